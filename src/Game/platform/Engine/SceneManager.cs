@@ -63,7 +63,11 @@ public static class SceneManager
     {
         if (buildIndex < 0 || buildIndex >= Registry.Count) return null;
         var op = new AsyncOperation { SceneName = Registry[buildIndex].Name };
-        // A newer request replaces an unfinished one, as the engine would.
+        // A newer request replaces an unfinished one; a scene it had already built is thrown away.
+        if (_pending?.Built is { } stale)
+        {
+            foreach (var root in stale.RootObjects.ToArray()) GameObject.Destroy(root);
+        }
         _pending = new PendingLoad(buildIndex, op);
         return op;
     }
