@@ -37,6 +37,7 @@ public sealed class GameData : Component
     public bool _saveToCloud;
 
     private bool _loaded;
+    private bool _madeOnDemand;
 
     /// <summary>True once this component's record was loaded (or migrated).</summary>
     public bool IsLoaded => _loaded;
@@ -55,6 +56,8 @@ public sealed class GameData : Component
             savedValues = previous.savedValues;
             _loaded = previous._loaded;
             lastLevel = previous.lastLevel;
+            // One made on demand before the start-up scene's own was there is no longer needed.
+            if (previous._madeOnDemand) GameObject.Destroy(previous.GameObject);
         }
         Instance = this;
     }
@@ -78,7 +81,7 @@ public sealed class GameData : Component
             if (gd != null && !gd.IsDestroyed) return gd;
             var go = new GameObject("GameData");
             GameObject.DontDestroyOnLoad(go);
-            gd = go.AddComponent<GameData>();
+            gd = go.AddComponent(new GameData { _madeOnDemand = true });
             Instance = gd;
             return gd;
         }

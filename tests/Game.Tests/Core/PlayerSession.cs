@@ -14,11 +14,11 @@ public sealed class PlayerSession : IDisposable
 {
     private readonly bool _ownsFolder;
 
-    public PlayerSession(TempDataFolder? folder = null)
+    public PlayerSession(TempDataFolder? folder = null, bool runFirstFrame = true)
     {
         _ownsFolder = folder == null;
         Folder = folder ?? new TempDataFolder();
-        Start();
+        Start(runFirstFrame);
     }
 
     public TempDataFolder Folder { get; }
