@@ -1,0 +1,104 @@
+using System.Globalization;
+using CrumpleZone.Platform;
+
+namespace CrumpleZone.Desktop;
+
+/// <summary>What the command line asked for: the run's options, the help text, or a mistake to report.</summary>
+public sealed record ParsedCommandLine(GameOptions Options, bool ShowHelp, string? Error);
+
+/// <summary>Parses the program's options. Values follow the option (<c>--frames 600</c>) or an equals sign (<c>--frames=600</c>).</summary>
+public static class CommandLine
+{
+    public const string Usage =
+        """
+        Crumple Zone - drive into walls, watch the car crumple.
+
+        Usage: CrumpleZone [options]
+
+          --data-dir DIR     where the game keeps the player's data
+                             (default: $XDG_DATA_HOME/crumple-zone or ~/.local/share/crumple-zone)
+          --scene NAME       start in this scene instead of the start-up scene
+          --headless         no window and no audio; every frame advances exactly 1/60 s
+          --frames N         exit after N frames
+          --screenshot PATH  save the last frame as a PNG before exiting (window only)
+          --report PATH      write a JSON summary of the run on exit
+          --log PATH         write every debug log line to this file
+          --autopilot MODE   let the built-in driver steer the player's car (e.g. straight)
+          --dev              developer switches
+          --help             show this text
+
+        Keys: F11 or Alt+Enter toggles fullscreen.
+        """;
+
+    private static readonly string[] ValueOptions = { "--data-dir", "--scene", "--frames", "--screenshot", "--report", "--log", "--autopilot" };
+    private static readonly string[] FlagOptions = { "--headless", "--dev", "--help" };
+
+    public static ParsedCommandLine Parse(IReadOnlyList<string> args)
+    {
+        var options = new GameOptions();
+        var help = false;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string name;
+            string? value = null;
+            var eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                value = arg[(eq + 1)..];
+            }
+            else
+            {
+                name = arg;
+            }
+
+            if (arg is "-h" or "-?") name = "--help";
+
+            if (Array.IndexOf(FlagOptions, name) >= 0)
+            {
+                if (value != null) return Fail(options, $"Option {name} takes no value.");
+                switch (name)
+                {
+                    case "--headless": options = options with { Headless = true }; break;
+                    case "--dev": options = options with { DevMode = true }; break;
+                    case "--help": help = true; break;
+                }
+                continue;
+            }
+
+            if (Array.IndexOf(ValueOptions, name) < 0)
+            {
+                return Fail(options, arg.StartsWith('-')
+                    ? $"Unknown option '{name}'."
+                    : $"Unexpected argument '{arg}'.");
+            }
+
+            if (value == null)
+            {
+                if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
+                    return Fail(options, $"Option {name} needs a value.");
+                value = args[++i];
+            }
+            if (string.IsNullOrWhiteSpace(value)) return Fail(options, $"Option {name} needs a value.");
+
+            switch (name)
+            {
+                case "--data-dir": options = options with { DataDir = value }; break;
+                case "--scene": options = options with { Scene = value }; break;
+                case "--screenshot": options = options with { ScreenshotPath = value }; break;
+                case "--report": options = options with { ReportPath = value }; break;
+                case "--log": options = options with { LogPath = value }; break;
+                case "--autopilot": options = options with { Autopilot = value }; break;
+                case "--frames":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
+                        return Fail(options, $"Option --frames needs a whole number above 0, not '{value}'.");
+                    options = options with { Frames = frames };
+                    break;
+            }
+        }
+        return new ParsedCommandLine(options, help, null);
+    }
+
+    private static ParsedCommandLine Fail(GameOptions options, string error) => new(options, false, error);
+}

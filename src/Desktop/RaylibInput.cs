@@ -1,0 +1,65 @@
+using System.Numerics;
+using CrumpleZone.Platform;
+using Raylib_cs;
+using GamepadAxis = CrumpleZone.Platform.GamepadAxis;
+using GamepadButton = CrumpleZone.Platform.GamepadButton;
+using MouseButton = CrumpleZone.Platform.MouseButton;
+
+namespace CrumpleZone.Desktop;
+
+/// <summary>Keyboard, mouse, wheel, typed characters and the first connected gamepad from the window.</summary>
+internal sealed class RaylibInput : IInputBackend
+{
+    private const int MaxPads = 4;
+    private readonly List<char> _typed = new();
+    private int _pad = -1;
+
+    public Vector2 MousePosition { get; private set; }
+    public float MouseWheel { get; private set; }
+    public bool IsGamepadAvailable => _pad >= 0;
+    public IReadOnlyList<char> TypedChars => _typed;
+
+    public void Poll()
+    {
+        MousePosition = Raylib.GetMousePosition();
+        MouseWheel = Raylib.GetMouseWheelMove();
+        _typed.Clear();
+        for (var guard = 0; guard < 64; guard++)
+        {
+            var cp = Raylib.GetCharPressed();
+            if (cp == 0) break;
+            if (cp < 0x10000)
+            {
+                _typed.Add((char)cp);
+            }
+            else
+            {
+                // Characters outside the basic plane arrive as one code point; keep them as a surrogate pair.
+                foreach (var ch in char.ConvertFromUtf32(cp)) _typed.Add(ch);
+            }
+        }
+        _pad = -1;
+        for (var i = 0; i < MaxPads; i++)
+        {
+            if (Raylib.IsGamepadAvailable(i))
+            {
+                _pad = i;
+                break;
+            }
+        }
+    }
+
+    // Our key codes are the window library's, so they pass straight through.
+    public bool IsKeyDown(Key key) => key != Key.None && Raylib.IsKeyDown((KeyboardKey)(int)key);
+
+    public bool IsMouseDown(MouseButton button) => Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)(int)button);
+
+    public bool IsGamepadDown(GamepadButton button) =>
+        _pad >= 0 && button != GamepadButton.None && Raylib.IsGamepadButtonDown(_pad, (Raylib_cs.GamepadButton)(int)button);
+
+    public float GamepadAxisValue(GamepadAxis axis)
+    {
+        if (_pad < 0) return axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger ? -1f : 0f;
+        return Raylib.GetGamepadAxisMovement(_pad, (Raylib_cs.GamepadAxis)(int)axis);
+    }
+}

@@ -1,0 +1,214 @@
+namespace CrumpleZone.Desktop.Rendering;
+
+/// <summary>GLSL 330 sources of the scene shaders. Attribute and matrix names are the window library's defaults.</summary>
+internal static class Shaders
+{
+    public const string LitVertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment =
+        """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+
+        uniform sampler2D texture0;     // main texture (white when none)
+        uniform sampler2D shadowMap;    // sun depth
+        uniform vec4 colDiffuse;        // material colour
+
+        uniform vec3 sunDir;            // direction the light travels
+        uniform vec3 sunColor;          // colour x intensity
+        uniform vec3 ambient;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;          // start, end; start 0 = no fog
+        uniform vec3 viewPos;
+
+        uniform vec3 emission;
+        uniform float specular;
+        uniform float unlit;
+        uniform float texScale;
+        uniform float doubleSided;
+        uniform float alphaMode;        // 0: opaque, write alpha 1; 1: blended
+
+        uniform mat4 lightVP;
+        uniform float shadowsOn;
+        uniform float shadowTexel;      // 1 / shadow map size
+        uniform float shadowNormalOffset;
+        uniform float shadowDistance;
+
+        out vec4 finalColor;
+
+        float sampleShadow(vec3 worldPos, vec3 n, float ndl)
+        {
+            vec3 p = worldPos + n * shadowNormalOffset * (1.5 - ndl);
+            vec4 lp = lightVP * vec4(p, 1.0);
+            vec3 c = lp.xyz / lp.w * 0.5 + 0.5;
+            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
+            float bias = 0.0006;
+            // 3x3 texel PCF with bilinear weights (a 4x4 texel footprint): soft edges without stair steps.
+            vec2 texel = c.xy / shadowTexel - 0.5;
+            vec2 f = fract(texel);
+            vec2 base = (floor(texel) + 0.5) * shadowTexel;
+            float lit = 0.0;
+            for (int y = -1; y <= 2; y++)
+            {
+                float wy = y == -1 ? 1.0 - f.y : (y == 2 ? f.y : 1.0);
+                for (int x = -1; x <= 2; x++)
+                {
+                    float wx = x == -1 ? 1.0 - f.x : (x == 2 ? f.x : 1.0);
+                    float d = texture(shadowMap, base + vec2(x, y) * shadowTexel).r;
+                    lit += ((c.z - bias > d) ? 0.0 : 1.0) * wx * wy;
+                }
+            }
+            lit /= 9.0;
+            // Fade out towards the edge of the shadowed distance so the cut is not visible.
+            float dist = length(worldPos - viewPos);
+            float fade = clamp((dist - shadowDistance * 0.8) / (shadowDistance * 0.2), 0.0, 1.0);
+            return mix(lit, 1.0, fade);
+        }
+
+        void main()
+        {
+            vec4 tex = texture(texture0, fragTexCoord * texScale);
+            vec4 albedo = tex * colDiffuse * fragColor;
+            vec3 color;
+            if (unlit > 0.5)
+            {
+                color = albedo.rgb + emission;
+            }
+            else
+            {
+                vec3 n = normalize(fragNormal);
+                // The view is mirrored to turn our left-handed world into the right-handed GL one,
+                // so GL calls our back faces "front". Double-sided surfaces light the side we see.
+                if (doubleSided > 0.5 && gl_FrontFacing) n = -n;
+                vec3 l = normalize(-sunDir);
+                vec3 v = normalize(viewPos - fragPosition);
+                float ndl = max(dot(n, l), 0.0);
+
+                float shadow = 1.0;
+                if (shadowsOn > 0.5 && ndl > 0.0) shadow = sampleShadow(fragPosition, n, ndl);
+
+                // Hemisphere ambient: sky tint from above, warm ground bounce from below.
+                float up = n.y * 0.5 + 0.5;
+                vec3 skyTint = mix(skyHorizon, skyTop, 0.6);
+                vec3 ground = ambient * vec3(0.66, 0.62, 0.56);
+                vec3 amb = mix(ground, ambient * 0.82 + skyTint * 0.18, up);
+
+                vec3 h = normalize(l + v);
+                float spec = pow(max(dot(n, h), 0.0), 48.0) * specular * 1.6;
+                // A little Fresnel so glossy paint picks up the sky at grazing angles.
+                float fres = pow(1.0 - max(dot(n, v), 0.0), 4.0) * specular * 0.35;
+
+                vec3 diffuse = albedo.rgb * (amb + sunColor * ndl * shadow);
+                color = diffuse + sunColor * spec * shadow + skyTint * fres + emission;
+            }
+
+            if (fogRange.x > 0.0)
+            {
+                float dist = length(viewPos - fragPosition);
+                float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                color = mix(color, fogColor, f);
+            }
+            finalColor = vec4(color, alphaMode > 0.5 ? albedo.a : 1.0);
+        }
+        """;
+
+    public const string DepthVertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment =
+        """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
+        }
+        """;
+
+    /// <summary>Full-screen sky: a gradient from the horizon to the zenith, a haze below and a glow around the sun.</summary>
+    public const string SkyVertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SkyFragment =
+        """
+        #version 330
+        uniform vec2 resolution;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec3 camForward;
+        uniform vec2 tanHalf;        // x: horizontal, y: vertical
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 fogColor;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
+            vec3 dir = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
+            float y = dir.y;
+            vec3 col;
+            if (y >= 0.0)
+            {
+                float t = pow(clamp(y, 0.0, 1.0), 0.55);
+                col = mix(skyHorizon, skyTop, t);
+            }
+            else
+            {
+                col = mix(skyHorizon, fogColor * 0.92, clamp(-y * 6.0, 0.0, 1.0));
+            }
+            vec3 toSun = normalize(-sunDir);
+            float s = max(dot(dir, toSun), 0.0);
+            col += sunColor * (pow(s, 900.0) * 1.4 + pow(s, 24.0) * 0.18 + pow(s, 4.0) * 0.05);
+            finalColor = vec4(col, 1.0);
+        }
+        """;
+}
