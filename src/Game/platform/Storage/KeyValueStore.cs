@@ -132,10 +132,23 @@ public sealed class KeyValueStore : IDisposable
         {
             throw new StoreOpenException($"The data folder '{folder}' cannot be written: {ex.Message}", ex);
         }
-        catch (IOException ex)
+        catch (IOException ex) when (IsLockConflict(ex))
         {
             throw new StoreLockedException(folder, ex);
         }
+        catch (IOException ex)
+        {
+            throw new StoreOpenException($"The data folder '{folder}' cannot be used: {ex.Message}", ex);
+        }
+    }
+
+    /// <summary>The lock is held elsewhere: EWOULDBLOCK on Unix, a sharing violation on Windows.</summary>
+    private static bool IsLockConflict(IOException ex)
+    {
+        const int eWouldBlock = 11, sharingViolation = 32, lockViolation = 33;
+        return OperatingSystem.IsWindows()
+            ? (ex.HResult & 0xFFFF) is sharingViolation or lockViolation
+            : ex.HResult == eWouldBlock || ex.Message.Contains("being used by another process", StringComparison.Ordinal);
     }
 
     private void OpenDatabase()
@@ -146,7 +159,15 @@ public sealed class KeyValueStore : IDisposable
 
         // Not a readable database: keep the file for whoever wants to look at it, start afresh.
         CloseConnection();
-        var aside = MoveAside(path);
+        string aside;
+        try
+        {
+            aside = MoveAside(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new StoreOpenException($"{DatabaseFileName} in '{Folder}' is not a readable database ({failure}) and could not be moved aside: {ex.Message}", ex);
+        }
         MovedAsidePath = aside;
         DebugLog.LogError($"[SettingsStore].Open() {DatabaseFileName} is not a readable database ({failure}); moved it to {Path.GetFileName(aside)} and started a fresh store");
         _values.Clear();
@@ -181,7 +202,11 @@ public sealed class KeyValueStore : IDisposable
                 return false;
             }
             var hasTable = Convert.ToInt64(Scalar("SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'settings'"), CultureInfo.InvariantCulture) > 0;
-            if (hasTable) Exec("SELECT key, kind, value FROM settings LIMIT 0"); // a table of another shape fails here
+            if (hasTable && !HasOurShape())
+            {
+                failure = "the settings table has other columns";
+                return false;
+            }
             var mode = Convert.ToString(Scalar("PRAGMA journal_mode=WAL"), CultureInfo.InvariantCulture);
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                 DebugLog.LogWarning($"[SettingsStore].Open() journal mode is {mode}, not wal");
@@ -206,10 +231,18 @@ public sealed class KeyValueStore : IDisposable
 
     private static bool IsUnreadable(SqliteException ex)
     {
-        const int sqliteError = 1, sqliteCorrupt = 11, sqliteNotADb = 26, sqliteFormat = 24;
-        var code = ex.SqliteErrorCode;
-        // SQLITE_ERROR here means the file is a database whose settings table has another shape.
-        return code is sqliteCorrupt or sqliteNotADb or sqliteFormat or sqliteError;
+        const int sqliteCorrupt = 11, sqliteFormat = 24, sqliteNotADb = 26;
+        return ex.SqliteErrorCode is sqliteCorrupt or sqliteNotADb or sqliteFormat;
+    }
+
+    private bool HasOurShape()
+    {
+        var columns = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        using var cmd = _connection!.CreateCommand();
+        cmd.CommandText = "SELECT name FROM pragma_table_info('settings')";
+        using var reader = cmd.ExecuteReader();
+        while (reader.Read()) columns.Add(reader.GetString(0));
+        return columns.IsSupersetOf(new[] { "key", "kind", "value" });
     }
 
     private string MoveAside(string path)

@@ -58,9 +58,18 @@ public static class SavePackage
         try
         {
             var text = Seal(KeyFor(store), name, JsonSerializer.SerializeToUtf8Bytes(record, Json));
+            var failuresBefore = store.WriteFailures;
             store.SetString(name, text);
-            result = SaveResult.Success;
-            message = "Saved";
+            if (store.WriteFailures != failuresBefore)
+            {
+                result = SaveResult.Error;
+                message = "The settings store could not write the record";
+            }
+            else
+            {
+                result = SaveResult.Success;
+                message = "Saved";
+            }
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or CryptographicException or IOException or ObjectDisposedException)
         {
