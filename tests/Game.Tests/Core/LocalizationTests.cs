@@ -73,6 +73,8 @@ public sealed class LocalizationTests
     {
         using var run = new PlayerSession();
         var changes = new List<string>();
+        var uiRefreshes = 0;
+        UiLocalization.Changed += () => uiRefreshes++;
         Localization.LanguageChanged += changes.Add;
         try
         {
@@ -91,6 +93,7 @@ public sealed class LocalizationTests
         }
         Assert.Contains("ru", changes);
         Assert.DoesNotContain("xx", changes);
+        Assert.Equal(1, uiRefreshes); // one real change (en was already current); the restart cleared the listener
     }
 
     [Theory]

@@ -145,7 +145,11 @@ public static class Localization
         var changed = CurrentLanguage != code;
         _current = code;
         SettingsStore.SetString(LanguageKey, code);
-        if (changed) LanguageChanged?.Invoke(code);
+        if (changed)
+        {
+            LanguageChanged?.Invoke(code);
+            UiLocalization.RaiseChanged(); // texts bound to words fetch them again
+        }
         return true;
     }
 
