@@ -73,3 +73,21 @@ public sealed class PlayerDataBootTests
         Engine.Reset();
     }
 }
+
+[Collection("Engine")]
+public sealed class ReachabilityTests
+{
+    [Fact]
+    public void Internet_availability_follows_the_machine_interfaces_unless_forced()
+    {
+        Engine.Reset();
+        var machine = System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces().Any(n =>
+            n.OperationalStatus == System.Net.NetworkInformation.OperationalStatus.Up &&
+            n.NetworkInterfaceType is not (System.Net.NetworkInformation.NetworkInterfaceType.Loopback or System.Net.NetworkInformation.NetworkInterfaceType.Tunnel));
+        Assert.Equal(machine, GameData.CheckInternetAvailability());
+        Reachability.Override = false;
+        Assert.False(GameData.CheckInternetAvailability());
+        Engine.Reset();
+        Assert.Null(Reachability.Override);
+    }
+}

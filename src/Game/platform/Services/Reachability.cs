@@ -13,12 +13,33 @@ public static class Reachability
 
     static Reachability()
     {
-        Engine.ResetHooks += () => Override = null;
+        Engine.ResetHooks += () =>
+        {
+            Override = null;
+            _hasAnswer = false;
+        };
     }
+
+    /// <summary>How long one answer of the machine is reused (screens may ask every frame).</summary>
+    public const int CacheMilliseconds = 1000;
+
+    private static long _askedAt;
+    private static bool _hasAnswer;
+    private static bool _lastAnswer;
 
     public static bool IsNetworkReachable()
     {
         if (Override is { } forced) return forced;
+        var now = Environment.TickCount64;
+        if (_hasAnswer && now - _askedAt < CacheMilliseconds) return _lastAnswer;
+        _lastAnswer = AskMachine();
+        _askedAt = now;
+        _hasAnswer = true;
+        return _lastAnswer;
+    }
+
+    private static bool AskMachine()
+    {
         try
         {
             foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
