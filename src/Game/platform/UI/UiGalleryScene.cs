@@ -173,8 +173,13 @@ public static class UiGalleryScene
             label.Alignment = TextAnchor.MiddleLeft;
             label.FontSize = 32;
             label.Rect.Stretch(28, 6, 150, 6);
-            var stars = Ui.Text(item, "Stars", "", 34, theme.AccentBright, TextAnchor.MiddleRight, bold: true);
-            stars.Fill(0, 0, 26, 0);
+            var stars = Ui.Row(item, "Stars", 8, TextAnchor.MiddleRight).Fill(0, 0, 26, 0);
+            for (var s = 0; s < 3; s++)
+            {
+                var pip = Ui.Image(stars, "Star" + s, new Color(255, 255, 255, 40), 13);
+                pip.Rect.SizeDelta = new Vector2(26, 26);
+                pip.RaycastTarget = false;
+            }
             return item.GameObject;
         };
         UiTemplate.InstantiateMany(template, view.Content!.Transform, names.Length, (go, i) =>
@@ -182,7 +187,12 @@ public static class UiGalleryScene
             go.Name = "Level" + (i + 1);
             var button = go.GetComponent<UiButton>()!;
             button.Label!.Text = (i + 1) + ". " + names[i];
-            go.Transform.Find("Stars")!.GameObject.GetComponent<UiText>()!.Text = new string('*', i % 4) + new string('-', 3 - i % 4);
+            for (var s = 0; s < i % 4; s++)
+            {
+                var pip = go.Transform.Find("Stars/Star" + s)!.GameObject.GetComponent<UiImage>()!;
+                pip.Color = theme.AccentBright;
+                pip.Gloss = true;
+            }
             button.OnClick.AddListener(() => status.Text = "Level " + names[i]);
         });
     }

@@ -112,9 +112,9 @@ public sealed class UiImage : UiGraphic
 
         if (Gloss && sprite == null)
         {
-            var glossColor = ctx.Apply(new Color(255, 255, 255, 38), Vector4.One);
-            var inset = MathF.Max(2f, rect.Height * 0.06f);
-            var gr = new Rect(rect.X + inset, rect.Y + inset * 0.6f, rect.Width - inset * 2, rect.Height * 0.42f);
+            var glossColor = ctx.Apply(new Color(255, 255, 255, 26), Vector4.One);
+            var inset = MathF.Max(2f, rect.Height * 0.05f);
+            var gr = new Rect(rect.X + inset, rect.Y + inset * 0.6f, rect.Width - inset * 2, rect.Height * 0.46f);
             if (gr.Width > 0 && gr.Height > 0) g.DrawRectRounded(gr, MathF.Max(0, radius - inset * 0.7f), glossColor);
         }
 

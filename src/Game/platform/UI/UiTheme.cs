@@ -19,7 +19,7 @@ public sealed class UiTheme
     // Palette.
     public Color Backdrop { get; set; } = new(8, 10, 16, 170);
     public Color Panel { get; set; } = new(20, 25, 36, 228);
-    public Color PanelLight { get; set; } = new(38, 46, 64, 235);
+    public Color PanelLight { get; set; } = new(38, 46, 64, 252);
     public Color PanelBorder { get; set; } = new(255, 255, 255, 26);
     public Color Accent { get; set; } = new(255, 148, 22);
     public Color AccentBright { get; set; } = new(255, 198, 40);
