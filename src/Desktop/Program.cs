@@ -141,7 +141,7 @@ public static class Program
         Graphics.Device = graphics;
         Input.Backend = new RaylibInput();
         Screen.SetSize(graphics.Width, graphics.Height);
-        Screen.FullScreen = false;
+        // The window opens windowed; a fullscreen wish from the settings (Screen.FullScreen) is applied in the loop.
         var fullscreen = false;
 
         var clock = Stopwatch.StartNew();

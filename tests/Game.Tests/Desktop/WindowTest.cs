@@ -5,8 +5,10 @@ namespace CrumpleZone.Tests.Desktop;
 /// <summary>
 /// Starts the real program in a window for a few frames and looks at its screenshot. Runs under a
 /// virtual X server (xvfb-run) where there is one, otherwise on the current display; skipped only
-/// where neither exists.
+/// where neither exists. Tests that open windows share the "Window" collection so that two virtual
+/// X servers are never started at the same moment.
 /// </summary>
+[Collection("Window")]
 public sealed class WindowTest : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(180);
