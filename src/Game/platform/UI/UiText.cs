@@ -151,9 +151,14 @@ public sealed class UiText : UiGraphic
     {
         if (scale <= 0) scale = 1;
         var maxWidth = _wrap && Rect.LocalRect.Width > 1 ? Rect.LocalRect.Width : float.PositiveInfinity;
+        var key = new LayoutKey(_text, _fontSize, 0, _bold, _wrap, false, LineSpacing, maxWidth, 0, scale);
+        if (_preferred.Key == key && _preferred.Layout != null) return new Vector2(_preferred.Layout.Width / scale, _preferred.Layout.Height / scale);
         var lines = BuildLines(_text, _fontSize * scale, maxWidth * scale);
+        _preferred = new LayoutCache(key, lines);
         return new Vector2(lines.Width / scale, lines.Height / scale);
     }
+
+    private LayoutCache _preferred;
 
     public override void Draw(in UiDrawContext ctx)
     {
