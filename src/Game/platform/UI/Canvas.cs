@@ -124,6 +124,7 @@ public sealed class Canvas : Component
     /// <summary>Lays out now if anything changed since the last layout (or the frame or window did).</summary>
     public void EnsureLayout()
     {
+        if (_drawing) return;
         if (_layoutVersion == UiRect.LayoutVersion && _layoutFrame == Time.FrameCount && _layoutW == Screen.Width && _layoutH == Screen.Height) return;
         Layout();
     }
@@ -262,15 +263,33 @@ public sealed class Canvas : Component
     internal void Draw(IGraphics g)
     {
         Layout();
+        _drawing = true;
+        try
+        {
+            DrawEntries(g);
+        }
+        finally
+        {
+            _drawing = false;
+        }
+    }
+
+    private bool _drawing;
+
+    private void DrawEntries(IGraphics g)
+    {
+        var clipDepth = 0;
         foreach (var e in DrawList)
         {
             switch (e.Kind)
             {
                 case DrawKind.PushClip:
                     g.PushClip(e.Rect);
+                    clipDepth++;
                     break;
                 case DrawKind.PopClip:
                     g.PopClip();
+                    clipDepth--;
                     break;
                 default:
                     if (e.Alpha <= 0.001f) break;
@@ -286,6 +305,7 @@ public sealed class Canvas : Component
                     break;
             }
         }
+        for (; clipDepth > 0; clipDepth--) g.PopClip();
     }
 
     /// <summary>The topmost graphic of this canvas under a screen point, or null.</summary>
