@@ -80,7 +80,7 @@ public static class Program
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"CrumpleZone: cannot use the data folder '{options.DataDir}': {OneLine(ex.Message)}");
+            Console.Error.WriteLine($"CrumpleZone: could not start (data folder '{options.DataDir}'): {OneLine(ex.Message)}");
             return 1;
         }
     }
