@@ -3,6 +3,8 @@ using CrumpleZone.Platform;
 
 namespace CrumpleZone.Tests.UI;
 
+using Engine = CrumpleZone.Platform.Engine;
+
 [Collection("Engine")]
 public sealed class TweenTests
 {

@@ -3,6 +3,8 @@ using CrumpleZone.Platform;
 
 namespace CrumpleZone.Tests.UI;
 
+using Engine = CrumpleZone.Platform.Engine;
+
 /// <summary>Small helpers for UI tests: a fresh engine, the synthetic mouse and keyboard.</summary>
 internal static class UiTestScene
 {
