@@ -1,0 +1,50 @@
+using CrumpleZone.Platform;
+using CrumpleZone.Platform.Vehicles;
+
+namespace CrumpleZone.Crash;
+
+/// <summary>
+/// The bot cars of the head-on test: on its first frame it switches on the one named like the car in play
+/// ("carName") and sends it after the player's car.
+/// </summary>
+public sealed class BotCarContainer : Component
+{
+    private Transform? _currCar;
+
+    static BotCarContainer() => Engine.ResetHooks += () => Instance = null;
+
+    public static BotCarContainer? Instance { get; private set; }
+
+    /// <summary>The bot cars (scene data).</summary>
+    public List<GameObject> cars { get; set; } = new();
+
+    /// <summary>The activated bot car, or none.</summary>
+    public Transform? currCar => _currCar != null && !_currCar.GameObject.IsDestroyed ? _currCar : null;
+
+    public override void Awake() => Instance = this;
+
+    public override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public override void Start()
+    {
+        var name = SettingsStore.GetString(CarContainer.CarNameKey, "");
+        var car = cars.FirstOrDefault(c => c.Alive() && string.Equals(c.Name, name, StringComparison.Ordinal));
+        if (car == null)
+        {
+            DebugLog.Log($"[BotCarContainer].Start() no bot car named '{name}'");
+            return;
+        }
+        car.SetActive(true);
+        _currCar = car.Transform;
+        var ai = car.GetComponent<VehicleAI>();
+        var player = CarContainer.Instance?.currCar;
+        if (ai != null && player != null)
+        {
+            ai.Target = player.Transform;
+            ai.Mode = VehicleAIMode.ChaseTarget;
+        }
+    }
+}

@@ -1,0 +1,105 @@
+using CrumpleZone.Core;
+using CrumpleZone.Platform;
+
+namespace CrumpleZone.Damage;
+
+/// <summary>
+/// The part manager of a car (scratch textures, how badly each side is damaged, putting parts back).
+/// <see cref="CarHealth"/> finds it on its car; without one the scratch and stage steps are skipped.
+/// </summary>
+public interface ICarDamageParts
+{
+    void SetScratchesStep1();
+    void SetScratchesStep2();
+    void SetScratchesStep3();
+    int GetFrontStage();
+    int GetBackStage();
+    int GetLeftStage();
+    int GetRightStage();
+    /// <summary>Puts every part back and clears the scratches.</summary>
+    void Repair();
+}
+
+/// <summary>The body deformation of a car; <see cref="Repair"/> restores the undamaged shape.</summary>
+public interface ICarBodyRepair
+{
+    void Repair();
+}
+
+/// <summary>The crash-test dummy of the player's car, which a wreck throws out.</summary>
+public interface ICarDriverEjector
+{
+    void EjectDriverWOFallDetection();
+}
+
+/// <summary>The seated dummy of a car, hidden when a bot is wrecked.</summary>
+public interface ICarDriverVisibility
+{
+    void HideManeken();
+}
+
+/// <summary>The explosion a wreck sets off, found in the car's children.</summary>
+public interface ICarExplosion
+{
+    void Detonation();
+}
+
+/// <summary>
+/// Where car health reaches systems that are not part of the car: quests, score display, top bar, the free-mode
+/// HUD, the derby and the results panel. Each is empty until its system sets it; an empty hook is skipped. The
+/// engine's reset clears them.
+/// </summary>
+public static class CarHealthHooks
+{
+    static CarHealthHooks() => Engine.ResetHooks += Reset;
+
+    /// <summary>Quest progress (the free-mode quest panel, when there is one).</summary>
+    public static Action<QuestType, int>? IncrementQuestProgress { get; set; }
+
+    /// <summary>Hides the score display of the level.</summary>
+    public static Action? HideScore { get; set; }
+
+    /// <summary>Refreshes the top bar.</summary>
+    public static Action? UpdateTopBar { get; set; }
+
+    /// <summary>Shows (true) or hides (false) the game-over items of the free-mode HUD, when one exists.</summary>
+    public static Action<bool>? SetMissionGameOverItemsVisible { get; set; }
+
+    /// <summary>Hides the waypoint arrow when a mission is in progress.</summary>
+    public static Action? HideWaypointArrow { get; set; }
+
+    /// <summary>Marks a running derby as over (the player's car is out).</summary>
+    public static Action? StopDerby { get; set; }
+
+    /// <summary>True while a derby runs and all its bots are crashed; null when the scene has no derby.</summary>
+    public static Func<bool>? DerbyAllBotsCrashed { get; set; }
+
+    /// <summary>Shows the results panel: true as a win, false as a loss.</summary>
+    public static Action<bool>? ShowGameOverPanel { get; set; }
+
+    /// <summary>Asks the ads service for a rewarded video; the callback runs once the video was watched.</summary>
+    public static Action<Action>? RequestRewardedVideo { get; set; }
+
+    /// <summary>Shows the no-internet popup.</summary>
+    public static Action? ShowNoInternetPopup { get; set; }
+
+    /// <summary>Raised once when a car is wrecked (player or bot), after its own steps.</summary>
+    public static event Action<CarHealth>? CarWrecked;
+
+    internal static void RaiseCarWrecked(CarHealth car) => CarWrecked?.Invoke(car);
+
+    internal static void Reset()
+    {
+        IncrementQuestProgress = null;
+        HideScore = null;
+        UpdateTopBar = null;
+        SetMissionGameOverItemsVisible = null;
+        HideWaypointArrow = null;
+        StopDerby = null;
+        DerbyAllBotsCrashed = null;
+        ShowGameOverPanel = null;
+        RequestRewardedVideo = null;
+        ShowNoInternetPopup = null;
+        CarWrecked = null;
+    }
+}
