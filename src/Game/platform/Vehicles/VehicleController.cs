@@ -117,7 +117,7 @@ public sealed class VehicleController : Component
     public float FrontAntiRoll { get; set; } = 9000f;
     public float RearAntiRoll { get; set; } = 7000f;
     /// <summary>Downforce (N per (m/s)²).</summary>
-    public float Downforce { get; set; } = 1.6f;
+    public float Downforce { get; set; } = 1f;
     /// <summary>Air drag (N per (m/s)²).</summary>
     public float AirDrag { get; set; } = 0.36f;
     /// <summary>Tyre grip multiplier of this car (1 = ordinary).</summary>
@@ -636,6 +636,7 @@ public sealed class VehicleController : Component
         {
             if (throttle > 0.05f && brake <= 0.05f) drive = throttle;
             else if (brake > 0.05f && throttle <= 0.05f) drive = CanControl ? -brake : 0f;
+            else if (throttle <= 0.05f && brake <= 0.05f) brakePedal = 1f; // hold the car at a stand
             else brakePedal = MathF.Max(throttle, brake);
             if (!CanControl) { drive = 0; brakePedal = 1f; }
         }
@@ -704,6 +705,7 @@ public sealed class VehicleController : Component
             w.AntiLock = handling.Abs;
             w.TractionControl = handling.TractionControl;
             w.ForcePointLift = handling.ForcePointLift;
+            w.LateralPriority = handling.LateralPriority;
             w.LongitudinalGripScale = handling.LongitudinalGrip * TyreGrip;
             var lateral = (w.IsFront ? handling.FrontLateralGrip : handling.RearLateralGrip) * TyreGrip;
             if (hb) lateral *= handling.HandbrakeRearGrip;
@@ -732,7 +734,10 @@ public sealed class VehicleController : Component
         {
             ApplySteeringHelper(body, handling, up, fwd, handbrake, dt);
             ApplyYawStability(body, handling, up, forwardMs, steerDeg, handbrake, dt);
+            LimitYawRate(body, handling, up, dt);
         }
+
+        if (grounded == 0 && _airTime > 0.1f && handling.AirControl > 0) KeepLevelInAir(body, handling.AirControl, dt);
 
         // Drifting: the rear slides at speed.
         var rearSlip = 0f;
@@ -845,6 +850,9 @@ public sealed class VehicleController : Component
         if (handling.YawStability <= 0 || handbrake) return;
         var wheelbase = WheelBase();
         var wanted = forwardMs * MathF.Tan(steerDeg * MathUtil.Deg2Rad) / wheelbase;
+        // No more than the tyres can hold at this speed.
+        var gripYaw = 1.25f * 9.81f * TyreGrip * handling.FrontLateralGrip / MathF.Max(3f, MathF.Abs(forwardMs));
+        wanted = Math.Clamp(wanted, -gripYaw, gripYaw);
         var w = body.AngularVelocity;
         var yaw = Vector3.Dot(w, up);
         var excess = yaw - wanted;
@@ -852,6 +860,39 @@ public sealed class VehicleController : Component
         if (MathF.Abs(yaw) <= MathF.Abs(wanted) + 0.15f) return;
         var k = MathUtil.Clamp01(handling.YawStability * 6f * dt);
         body.AngularVelocity = w - up * (excess * k);
+    }
+
+    /// <summary>In the air, eases pitch and roll towards level so a jump ends on the wheels; a tumbling car is left alone.</summary>
+    private void KeepLevelInAir(Rigidbody body, float strength, float dt)
+    {
+        var upNow = Transform.Up;
+        var cos = Math.Clamp(Vector3.Dot(upNow, Vector3.UnitY), -1f, 1f);
+        var angle = MathF.Acos(cos);
+        if (angle > 70f * MathUtil.Deg2Rad) return;
+        var axis = Vector3.Cross(upNow, Vector3.UnitY);
+        var desired = axis.LengthSquared() > 1e-8f ? Vector3.Normalize(axis) * (angle * 1.5f) : Vector3.Zero;
+        var w = body.AngularVelocity;
+        var yaw = Vector3.UnitY * Vector3.Dot(w, Vector3.UnitY);
+        var tilt = w - yaw;
+        tilt += (desired - tilt) * MathUtil.Clamp01(strength * 4f * dt);
+        body.AngularVelocity = yaw + tilt;
+    }
+
+    /// <summary>Keeps a spin within the handling's yaw-rate and slide-angle limits, softly.</summary>
+    private void LimitYawRate(Rigidbody body, HandlingProfile handling, Vector3 up, float dt)
+    {
+        if (handling.MaxSlideAngle > 0 && MathF.Abs(SlideAngle) > handling.MaxSlideAngle && MathF.Abs(SlideAngle) < 150f && body.Velocity.Length() > 5f)
+        {
+            // Past the widest slide: turn the nose back towards the way the car travels.
+            var excess = (MathF.Abs(SlideAngle) - handling.MaxSlideAngle) * MathUtil.Deg2Rad;
+            body.AngularVelocity += up * (MathF.Sign(SlideAngle) * MathF.Min(excess * 8f, 4f) * dt);
+        }
+        if (handling.MaxYawRate <= 0) return;
+        var w = body.AngularVelocity;
+        var yaw = Vector3.Dot(w, up);
+        var over = MathF.Abs(yaw) - handling.MaxYawRate;
+        if (over <= 0) return;
+        body.AngularVelocity = w - up * (MathF.Sign(yaw) * over * MathUtil.Clamp01(12f * dt));
     }
 
     private float WheelBase()
@@ -906,8 +947,11 @@ public sealed class VehicleController : Component
     {
         if (IsOwn(collision)) return;
         // The other car of this collision, when it is one.
+        // (The tag may sit on the collider's own object or on the car's root that carries its body.)
         var other = collision.GameObject;
-        ImpactOtherCar = other.Tag is "AI" or "Player" ? other.GetComponentInParent<VehicleController>() : null;
+        var otherRoot = collision.Rigidbody?.GameObject;
+        var isCar = other.Tag is "AI" or "Player" || otherRoot?.Tag is "AI" or "Player";
+        ImpactOtherCar = isCar ? other.GetComponentInParent<VehicleController>() : null;
         if (ImpactOtherCar == this) ImpactOtherCar = null;
         GatherImpact(collision, true);
         DamageParts(collision);

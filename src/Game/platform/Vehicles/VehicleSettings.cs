@@ -48,6 +48,14 @@ public sealed record HandlingProfile
     public float ForcePointLift { get; init; } = 0.3f;
     /// <summary>Scale of the downforce setting.</summary>
     public float DownforceScale { get; init; } = 1f;
+    /// <summary>Cornering grip before drive and brakes in the friction ellipse.</summary>
+    public bool LateralPriority { get; init; }
+    /// <summary>Widest slide (degrees between heading and travel) the car is let into before it is eased back; 0 = none.</summary>
+    public float MaxSlideAngle { get; init; }
+    /// <summary>0..1: how strongly a car in the air is kept level (so it lands on its wheels after a ramp).</summary>
+    public float AirControl { get; init; }
+    /// <summary>Highest yaw rate (rad/s) the car may spin at on the ground; 0 = no limit.</summary>
+    public float MaxYawRate { get; init; }
     /// <summary>Slip angle (degrees) at the rear beyond which the car counts as drifting.</summary>
     public float DriftAngle { get; init; } = 12f;
 }
@@ -103,35 +111,35 @@ public static class VehicleSettings
     {
         LongitudinalGrip = 1f, FrontLateralGrip = 1f, RearLateralGrip = 1f, HandbrakeRearGrip = 0.5f,
         SteeringHelper = 0f, YawStability = 0f, CounterSteerHelper = 0f, TractionControl = false, Abs = true,
-        ForcePointLift = 0.15f, DownforceScale = 1f, DriftAngle = 12f,
+        ForcePointLift = 0.15f, DownforceScale = 1f, DriftAngle = 12f, MaxYawRate = 0f,
     };
 
     private static readonly HandlingProfile Racing = new()
     {
         LongitudinalGrip = 1.1f, FrontLateralGrip = 1.15f, RearLateralGrip = 1.15f, HandbrakeRearGrip = 0.5f,
         SteeringHelper = 0.15f, YawStability = 0.25f, CounterSteerHelper = 0.1f, TractionControl = true, Abs = true,
-        ForcePointLift = 0.35f, DownforceScale = 1.3f, DriftAngle = 14f,
+        ForcePointLift = 0.35f, DownforceScale = 1.2f, DriftAngle = 14f, MaxYawRate = 2.4f, LateralPriority = true, MaxSlideAngle = 35f, AirControl = 0.3f,
     };
 
     private static readonly HandlingProfile Rally = new()
     {
         LongitudinalGrip = 0.9f, FrontLateralGrip = 0.9f, RearLateralGrip = 0.85f, HandbrakeRearGrip = 0.4f,
         SteeringHelper = 0.1f, YawStability = 0.15f, CounterSteerHelper = 0.3f, TractionControl = false, Abs = true,
-        ForcePointLift = 0.25f, DownforceScale = 0.8f, DriftAngle = 10f,
+        ForcePointLift = 0.25f, DownforceScale = 0.8f, DriftAngle = 10f, MaxYawRate = 2.6f, MaxSlideAngle = 60f, AirControl = 0.3f,
     };
 
     private static readonly HandlingProfile Drift = new()
     {
         LongitudinalGrip = 1f, FrontLateralGrip = 1.1f, RearLateralGrip = 0.8f, HandbrakeRearGrip = 0.35f,
         SteeringHelper = 0.1f, YawStability = 0.2f, CounterSteerHelper = 0.6f, TractionControl = false, Abs = true,
-        ForcePointLift = 0.4f, DownforceScale = 1f, DriftAngle = 10f,
+        ForcePointLift = 0.4f, DownforceScale = 1f, DriftAngle = 10f, MaxYawRate = 2.2f, MaxSlideAngle = 50f, AirControl = 0.3f,
     };
 
     private static readonly HandlingProfile SemiArcade = new()
     {
         LongitudinalGrip = 1.15f, FrontLateralGrip = 1.2f, RearLateralGrip = 1.25f, HandbrakeRearGrip = 0.4f,
         SteeringHelper = 0.35f, YawStability = 0.45f, CounterSteerHelper = 0.35f, TractionControl = true, Abs = true,
-        ForcePointLift = 0.55f, DownforceScale = 1.4f, DriftAngle = 12f,
+        ForcePointLift = 0.55f, DownforceScale = 1.2f, DriftAngle = 12f, MaxYawRate = 1.8f, LateralPriority = true, MaxSlideAngle = 40f, AirControl = 0.6f,
     };
 
     internal static void Reset()

@@ -60,6 +60,8 @@ public sealed class VehicleWheel : Component
     public bool AntiLock { get; set; } = true;
     /// <summary>Cut drive to what the tyre can take (traction control).</summary>
     public bool TractionControl { get; set; }
+    /// <summary>Cornering grip comes before drive and brakes in the friction ellipse (the forgiving handling types).</summary>
+    public bool LateralPriority { get; set; }
     /// <summary>Lift of the tyre force point from the contact towards the centre of mass (0..1).</summary>
     public float ForcePointLift { get; set; } = 0.3f;
     /// <summary>Set while a controller simulates this wheel; the wheel then does not step itself.</summary>
@@ -215,7 +217,8 @@ public sealed class VehicleWheel : Component
         var groundVel = hit.Rigidbody != null ? hit.Rigidbody.GetPointVelocity(hit.Point) : Vector3.Zero;
         var pointVel = body.GetPointVelocity(hit.Point) - groundVel;
         var compressionSpeed = -Vector3.Dot(pointVel, up);
-        var springForce = k * CompressionDistance + c * compressionSpeed;
+        // Progressive bump rubber over the last quarter of the travel.
+        var springForce = k * CompressionDistance + k * 4f * MathF.Max(0f, CompressionDistance - 0.75f * travel) + c * compressionSpeed;
         if (bottomed)
         {
             // The bump stop: take out the closing speed and push back what went past the travel.
@@ -250,31 +253,48 @@ public sealed class VehicleWheel : Component
         var brakeMax = BrakeTorque / radius + RollingResistance * Load;
         var locked = Handbrake;
         var brake = -MathF.Sign(vLong) * MathF.Min(brakeMax, stopLong);
-        if (MathF.Abs(vLong) < 0.05f && brakeMax > 0) brake = -vLong * mEff / dt;
+        if (MathF.Abs(vLong) < 0.05f) brake = Math.Clamp(-vLong * mEff / dt, -brakeMax, brakeMax);
+        // Across: the slip-angle curve, capped by what stops the sideways motion this step.
+        var alpha = TyreModel.SlipAngle(vLat, vLong);
+        SlipAngle = MathF.Atan2(vLat, MathF.Max(MathF.Abs(vLong), 0.5f)) * MathUtil.Rad2Deg;
+        var latFull = limit * LateralGripScale;
+        var stopLat = MathF.Abs(vLat) * mEff / dt;
+        var fyWanted = MathF.Min(latFull * TyreModel.Lateral(alpha) / PeakShareAtLowSpeed(vLong, vLat), stopLat);
+        fyWanted = MathF.Min(fyWanted, latFull);
+
         float fx;
         float slip;
+        float fy;
         if (locked)
         {
-            // A locked wheel slides: the force opposes the rolling speed, capped by what stops it.
+            // A locked wheel slides: the force opposes the rolling speed, capped by what stops it. Its sideways
+            // grip is the handbrake share the controller gives it.
             fx = -MathF.Sign(vLong) * MathF.Min(longLimit * TyreModel.SlidingShare, stopLong);
             slip = MathF.Abs(vLong) > 0.5f ? 2f : 0f;
+            fy = fyWanted;
+        }
+        else if (LateralPriority)
+        {
+            // Cornering first: drive and brakes get what the friction ellipse leaves.
+            var latShare = latFull > 0 ? fyWanted / latFull : 0f;
+            var longAvail = longLimit * TyreModel.EllipseRemainder(latShare, 0.35f);
+            var demand = drive + brake;
+            if (TractionControl && drive != 0 && MathF.Abs(demand) > longAvail) demand = MathF.Sign(demand) * longAvail * 0.98f;
+            if (AntiLock && brake != 0 && MathF.Abs(demand) > longAvail && MathF.Sign(demand) == MathF.Sign(brake)) demand = MathF.Sign(demand) * longAvail * 0.99f;
+            (fx, slip) = TyreModel.Longitudinal(demand, longAvail);
+            fy = slip > 1f ? fyWanted * TyreModel.EllipseRemainder(1f, 0.5f) : fyWanted;
         }
         else
         {
+            // Drive and brakes first: a spinning or locked tyre has little left for cornering.
             var demand = drive + brake;
             if (TractionControl && drive != 0 && MathF.Abs(demand) > longLimit) demand = MathF.Sign(demand) * longLimit * 0.98f;
             if (AntiLock && brake != 0 && MathF.Abs(demand) > longLimit && MathF.Sign(demand) == MathF.Sign(brake)) demand = MathF.Sign(demand) * longLimit * 0.99f;
             (fx, slip) = TyreModel.Longitudinal(demand, longLimit);
+            fy = MathF.Min(fyWanted, latFull * TyreModel.EllipseRemainder(longLimit > 0 ? fx / longLimit : 0f));
         }
         ForwardSlip = slip;
-
-        // Across: the slip-angle curve, within what the ellipse leaves and what stops the sideways motion.
-        var alpha = TyreModel.SlipAngle(vLat, vLong);
-        SlipAngle = MathF.Atan2(vLat, MathF.Max(MathF.Abs(vLong), 0.5f)) * MathUtil.Rad2Deg;
-        var latLimit = limit * LateralGripScale * TyreModel.EllipseRemainder(longLimit > 0 ? fx / longLimit : 0f, locked ? 0.35f : 0.25f);
-        var stopLat = MathF.Abs(vLat) * mEff / dt;
-        var fy = -MathF.Sign(vLat) * MathF.Min(latLimit * TyreModel.Lateral(alpha) / PeakShareAtLowSpeed(vLong, vLat), stopLat);
-        fy = Math.Clamp(fy, -latLimit, latLimit);
+        fy = -MathF.Sign(vLat) * fy;
 
         var com = body.WorldCenterOfMass;
         var lift = Vector3.Dot(com - hit.Point, normal) * MathUtil.Clamp01(ForcePointLift);

@@ -1,0 +1,438 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using CrumpleZone.Platform;
+using CrumpleZone.Platform.Vehicles;
+
+namespace CrumpleZone.App;
+
+/// <summary>
+/// "TestTrack": a place to drive. A straight of over two kilometres with kerbs, distance marks and a barrier at the
+/// end, an asphalt pad with ramps, walls, cones and bumps, and open grass all round, under a low sun. The layout is
+/// data/levels/testtrack.json. The player's car starts on the straight with a chase camera; its start control starts
+/// the engine (the autopilot presses it).
+/// </summary>
+public static class TestTrackScene
+{
+    public const string Name = "TestTrack";
+    public const string LayoutPath = "levels/testtrack.json";
+    public const string PlayerCarName = "TestTrackCar";
+
+    private static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    /// <summary>Builds a car for the track; the garage's models plug in here (null = the plain stand-in).</summary>
+    public static Func<string, Transform?, GameObject?>? CarModelFactory { get; set; }
+
+    [GameScene(Name, 500)]
+    public static void Build(Scene scene)
+    {
+        var layout = LoadLayout();
+        ApplySky(layout);
+
+        var sun = new GameObject("Sun");
+        sun.Transform.EulerAngles = layout.Sun.EulerVector;
+        sun.AddComponent(new Light { Color = ParseColor(layout.Sun.Color, new Color(255, 241, 220)), Intensity = layout.Sun.Intensity, Shadows = true });
+
+        BuildGround(layout.Ground);
+        foreach (var r in layout.Roads) BuildRoad(r);
+        foreach (var m in layout.Markings) BuildMarking(m);
+        foreach (var k in layout.Kerbs) BuildKerb(k);
+        foreach (var r in layout.Ramps) BuildRamp(r);
+        foreach (var w in layout.Walls) BuildWall(w);
+        var coneIndex = 0;
+        foreach (var row in layout.Cones) BuildCones(row, ref coneIndex);
+
+        var car = BuildPlayerCar(layout);
+        var camGo = new GameObject("VehicleCamera");
+        camGo.Transform.Position = car.Transform.Position + new Vector3(0, 3, -8);
+        var cam = camGo.AddComponent(new VehicleCamera());
+        cam.PlayerCar = car;
+
+        // The level's start control: it starts the engine (as a level's start button would).
+        var start = new GameObject("StartControl");
+        start.AddComponent(new StartControlMarker { Press = () => { if (car.Alive()) car.StartEngine(); } });
+    }
+
+    /// <summary>Reads the layout; a missing or broken file gives the built-in default layout with a log line.</summary>
+    public static TrackLayout LoadLayout()
+    {
+        try
+        {
+            var path = GamePaths.Asset(LayoutPath);
+            return JsonSerializer.Deserialize<TrackLayout>(File.ReadAllText(path), JsonOptions) ?? new TrackLayout();
+        }
+        catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException)
+        {
+            DebugLog.Log($"[TestTrackScene].LoadLayout() {ex.GetType().Name}: {ex.Message}; using the plain layout");
+            return TrackLayout.Plain();
+        }
+    }
+
+    private static void ApplySky(TrackLayout layout)
+    {
+        var s = layout.Sky;
+        RenderSettings.SkyTop = ParseColor(s.Top, RenderSettings.SkyTop);
+        RenderSettings.SkyHorizon = ParseColor(s.Horizon, RenderSettings.SkyHorizon);
+        RenderSettings.Ambient = ParseColor(s.Ambient, RenderSettings.Ambient);
+        RenderSettings.FogColor = ParseColor(s.FogColor, RenderSettings.FogColor);
+        RenderSettings.FogStart = s.FogStart;
+        RenderSettings.FogEnd = s.FogEnd;
+    }
+
+    private static VehicleController BuildPlayerCar(TrackLayout layout)
+    {
+        var spec = layout.Car;
+        GameObject? root = null;
+        if (!string.IsNullOrEmpty(spec.Model) && CarModelFactory != null) root = CarModelFactory(spec.Model, null);
+        root ??= SimpleCarModel.Build(PlayerCarName, ParseColor(spec.Paint, new Color(216, 64, 46)));
+        root.Name = PlayerCarName;
+        root.Tag = "Player";
+        root.Transform.SetPositionAndRotation(layout.Spawn.PositionVector, MathUtil.FromEulerDegrees(0, layout.Spawn.Yaw, 0));
+        return VehicleSetup.Build(root, spec.Tuning ?? new VehicleTuning(), c =>
+        {
+            c.IsPlayerCar = true;
+            c.RunEngineAtAwake = false;
+        });
+    }
+
+    // ---- pieces ----------------------------------------------------------------------------
+
+    private static void BuildGround(GroundSpec g)
+    {
+        var size = g.SizeVector;
+        var ground = new GameObject("Ground");
+        ground.AddComponent(new MeshRenderer
+        {
+            Mesh = MeshPrimitives.Plane(size.X, size.Y, "Ground"),
+            Material = new Material("Grass", ParseColor(g.Color, new Color(107, 154, 76))) { MainTexture = NoiseTexture("grass", 0.18f), TextureScale = size.X / MathF.Max(1f, g.Tile), Specular = 0.02f },
+            CastShadows = false,
+        });
+        var floor = new GameObject("GroundCollider");
+        floor.Transform.Position = new Vector3(0, -1f, 0);
+        floor.AddComponent(new BoxCollider { Size = new Vector3(size.X, 2f, size.Y) });
+    }
+
+    private static void BuildRoad(SurfaceSpec r)
+    {
+        var size = r.SizeVector;
+        var go = new GameObject(r.Name);
+        go.Transform.Position = r.CenterVector;
+        go.Transform.EulerAngles = new Vector3(0, r.Yaw, 0);
+        go.AddComponent(new MeshRenderer
+        {
+            Mesh = MeshPrimitives.Plane(size.X, size.Y, r.Name),
+            Material = new Material("Asphalt", ParseColor(r.Color, new Color(69, 71, 76))) { MainTexture = NoiseTexture("asphalt", 0.12f), TextureScale = MathF.Max(size.X, size.Y) / 6f, Specular = 0.08f },
+            CastShadows = false,
+        });
+    }
+
+    private static void BuildMarking(LineSpec m)
+    {
+        var from = m.FromVector;
+        var to = m.ToVector;
+        var dir = to - from;
+        var length = dir.Length();
+        if (length < 0.01f) return;
+        dir /= length;
+        var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir)) * (m.Width * 0.5f);
+        var b = new MeshBuilder { VertexColor = Color.White };
+        var pieces = m.Dash > 0 ? (int)(length / (m.Dash + m.Gap)) + 1 : 1;
+        for (var i = 0; i < pieces; i++)
+        {
+            var s = m.Dash > 0 ? i * (m.Dash + m.Gap) : 0f;
+            var e = m.Dash > 0 ? MathF.Min(length, s + m.Dash) : length;
+            if (e <= s) break;
+            var a = from + dir * s;
+            var c = from + dir * e;
+            b.AddQuad(a - side, a + side, c + side, c - side, Vector3.UnitY);
+        }
+        var go = new GameObject(m.Name);
+        go.AddComponent(new MeshRenderer
+        {
+            Mesh = b.ToMesh(m.Name),
+            Material = new Material("Paint", ParseColor(m.Color, Color.White)) { Specular = 0.2f },
+            CastShadows = false,
+        });
+    }
+
+    private static void BuildKerb(KerbSpec k)
+    {
+        var from = k.FromVector;
+        var to = k.ToVector;
+        var dir = to - from;
+        var length = dir.Length();
+        if (length < 0.01f) return;
+        dir /= length;
+        var yaw = MathF.Atan2(dir.X, dir.Z) * MathUtil.Rad2Deg;
+        var root = new GameObject(k.Name);
+        root.Transform.Position = (from + to) * 0.5f;
+        root.Transform.EulerAngles = new Vector3(0, yaw, 0);
+        var seg = MathF.Max(0.5f, k.Segment);
+        var count = Math.Max(1, (int)MathF.Round(length / seg));
+        seg = length / count;
+        var colors = k.Colors.Count > 0 ? k.Colors.Select(c => ParseColor(c, Color.White)).ToArray() : new[] { Color.Red, Color.White };
+        var b = new MeshBuilder();
+        for (var i = 0; i < count; i++)
+        {
+            b.VertexColor = colors[i % colors.Length];
+            var z = -length * 0.5f + seg * (i + 0.5f);
+            MeshPrimitives.AddBox(b, new Vector3(0, k.Height * 0.5f, z), new Vector3(k.Width, k.Height, seg));
+        }
+        root.AddComponent(new MeshRenderer { Mesh = b.ToMesh(k.Name), Material = new Material("Kerb", Color.White) { Specular = 0.15f } });
+        // A low box with bevelled ends is enough for the wheels; the chassis clears it.
+        root.AddComponent(new BoxCollider { Center = new Vector3(0, k.Height * 0.5f, 0), Size = new Vector3(k.Width, k.Height, length) });
+    }
+
+    private static void BuildRamp(RampSpec r)
+    {
+        var go = new GameObject(r.Name);
+        go.Transform.Position = r.CenterVector;
+        go.Transform.EulerAngles = new Vector3(0, r.Yaw, 0);
+        var mesh = MeshPrimitives.Ramp(r.Width, r.Height, r.Length, r.Name);
+        go.AddComponent(new MeshRenderer { Mesh = mesh, Material = new Material("Ramp", ParseColor(r.Color, Color.Orange)) { Specular = 0.15f } });
+        go.AddComponent(new MeshCollider { Mesh = mesh, Convex = true });
+    }
+
+    private static void BuildWall(BoxSpec w)
+    {
+        var go = new GameObject(w.Name) { Tag = "wall" };
+        go.Transform.Position = w.CenterVector;
+        go.Transform.EulerAngles = new Vector3(0, w.Yaw, 0);
+        var size = w.SizeVector;
+        go.AddComponent(new MeshRenderer { Mesh = MeshPrimitives.Box(size, w.Name), Material = new Material("Concrete", ParseColor(w.Color, Color.Grey)) { MainTexture = NoiseTexture("concrete", 0.1f), TextureScale = 2f, Specular = 0.06f } });
+        go.AddComponent(new BoxCollider { Size = size });
+    }
+
+    private static Mesh? _coneMesh;
+    private static Material? _coneMaterial;
+
+    private static void BuildCones(ConeRowSpec row, ref int index)
+    {
+        _coneMesh ??= ConeMesh();
+        _coneMaterial ??= new Material("Cone", Color.White) { Specular = 0.3f };
+        var n = Math.Max(1, row.Count);
+        for (var i = 0; i < n; i++)
+        {
+            var t = n == 1 ? 0f : (float)i / (n - 1);
+            var p = Vector3.Lerp(row.FromVector, row.ToVector, t);
+            var cone = new GameObject("Cone" + index++);
+            cone.Transform.Position = p;
+            cone.AddComponent(new MeshRenderer { Mesh = _coneMesh, Material = _coneMaterial });
+            cone.AddComponent(new BoxCollider { Center = new Vector3(0, 0.33f, 0), Size = new Vector3(0.34f, 0.66f, 0.34f) });
+            cone.AddComponent(new Rigidbody { Mass = 3f, CenterOfMass = new Vector3(0, 0.15f, 0) });
+        }
+    }
+
+    /// <summary>A traffic cone: orange with a white band, on a square foot, 0.7 m tall.</summary>
+    private static Mesh ConeMesh()
+    {
+        var b = new MeshBuilder { VertexColor = new Color(240, 110, 30) };
+        MeshPrimitives.AddBox(b, new Vector3(0, 0.02f, 0), new Vector3(0.44f, 0.04f, 0.44f));
+        Frustum(b, 0.04f, 0.3f, 0.2f, 0.15f, new Color(240, 110, 30));
+        Frustum(b, 0.3f, 0.45f, 0.15f, 0.11f, new Color(245, 245, 245));
+        Frustum(b, 0.45f, 0.7f, 0.11f, 0.03f, new Color(240, 110, 30));
+        return b.ToMesh("cone");
+    }
+
+    private static void Frustum(MeshBuilder b, float y0, float y1, float r0, float r1, Color color)
+    {
+        b.VertexColor = color;
+        const int segments = 14;
+        for (var i = 0; i < segments; i++)
+        {
+            var a0 = MathF.Tau * i / segments;
+            var a1 = MathF.Tau * (i + 1) / segments;
+            var p0 = new Vector3(MathF.Cos(a0) * r0, y0, MathF.Sin(a0) * r0);
+            var p1 = new Vector3(MathF.Cos(a1) * r0, y0, MathF.Sin(a1) * r0);
+            var q0 = new Vector3(MathF.Cos(a0) * r1, y1, MathF.Sin(a0) * r1);
+            var q1 = new Vector3(MathF.Cos(a1) * r1, y1, MathF.Sin(a1) * r1);
+            var mid = (a0 + a1) * 0.5f;
+            var n = Vector3.Normalize(new Vector3(MathF.Cos(mid), (r0 - r1) / MathF.Max(0.01f, y1 - y0), MathF.Sin(mid)));
+            b.AddQuad(p0, p1, q1, q0, n);
+        }
+    }
+
+    private static readonly Dictionary<string, Texture> Textures = new();
+
+    /// <summary>A soft grey noise tile (multiplied with the material colour) so big surfaces do not look flat.</summary>
+    private static Texture NoiseTexture(string name, float strength)
+    {
+        if (Textures.TryGetValue(name, out var t)) return t;
+        const int size = 64;
+        var pixels = new Color[size * size];
+        var rnd = new Random(name.GetHashCode(StringComparison.Ordinal) & 0x7fffffff);
+        var coarse = new float[9 * 9];
+        for (var i = 0; i < coarse.Length; i++) coarse[i] = (float)rnd.NextDouble();
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var fx = x / 8f;
+                var fy = y / 8f;
+                var ix = (int)fx;
+                var iy = (int)fy;
+                var tx = fx - ix;
+                var ty = fy - iy;
+                float C(int cx, int cy) => coarse[(cy % 8) * 9 + (cx % 8)];
+                var smooth = MathUtil.LerpUnclamped(MathUtil.LerpUnclamped(C(ix, iy), C(ix + 1, iy), tx), MathUtil.LerpUnclamped(C(ix, iy + 1), C(ix + 1, iy + 1), tx), ty);
+                var v = 1f - strength + strength * (0.55f * smooth + 0.45f * (float)rnd.NextDouble());
+                var c = (byte)Math.Clamp(v * 255f, 0, 255);
+                pixels[y * size + x] = new Color(c, c, c);
+            }
+        }
+        t = new Texture(name, size, size, pixels);
+        Textures[name] = t;
+        return t;
+    }
+
+    internal static Color ParseColor(string? text, Color fallback)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return fallback;
+        try { return Color.FromHex(text); }
+        catch (FormatException) { return fallback; }
+    }
+
+    // ---- layout records ---------------------------------------------------------------------
+
+    public sealed record TrackLayout
+    {
+        public SpawnSpec Spawn { get; init; } = new();
+        public CarSpec Car { get; init; } = new();
+        public SunSpec Sun { get; init; } = new();
+        public SkySpec Sky { get; init; } = new();
+        public GroundSpec Ground { get; init; } = new();
+        public List<SurfaceSpec> Roads { get; init; } = new();
+        public List<LineSpec> Markings { get; init; } = new();
+        public List<KerbSpec> Kerbs { get; init; } = new();
+        public List<RampSpec> Ramps { get; init; } = new();
+        public List<BoxSpec> Walls { get; init; } = new();
+        public List<ConeRowSpec> Cones { get; init; } = new();
+
+        /// <summary>Ground and a long straight: what the track falls back to without its file.</summary>
+        public static TrackLayout Plain() => new()
+        {
+            Roads = { new SurfaceSpec { Name = "Straight", Center = new[] { 0f, 0.01f, 1000f }, Size = new[] { 16f, 2240f } } },
+        };
+    }
+
+    public sealed record SpawnSpec
+    {
+        public float[] Position { get; init; } = { 0, 0.25f, 0 };
+        public float Yaw { get; init; }
+        [JsonIgnore] public Vector3 PositionVector => V3(Position);
+    }
+
+    public sealed record CarSpec
+    {
+        /// <summary>Car model name for <see cref="CarModelFactory"/>; empty = the plain stand-in.</summary>
+        public string Model { get; init; } = "";
+        public string Paint { get; init; } = "#D8402E";
+        public VehicleTuning? Tuning { get; init; }
+    }
+
+    public sealed record SunSpec
+    {
+        public float[] Euler { get; init; } = { 48, -35, 0 };
+        public string Color { get; init; } = "#FFF1DC";
+        public float Intensity { get; init; } = 0.92f;
+        [JsonIgnore] public Vector3 EulerVector => V3(Euler);
+    }
+
+    public sealed record SkySpec
+    {
+        public string Top { get; init; } = "#3E76C9";
+        public string Horizon { get; init; } = "#C4DBEE";
+        public string Ambient { get; init; } = "#7A8294";
+        public string FogColor { get; init; } = "#C6D9EA";
+        public float FogStart { get; init; } = 350f;
+        public float FogEnd { get; init; } = 2400f;
+    }
+
+    public sealed record GroundSpec
+    {
+        public float[] Size { get; init; } = { 6000, 6000 };
+        public string Color { get; init; } = "#6B9A4C";
+        public float Tile { get; init; } = 8f;
+        [JsonIgnore] public Vector2 SizeVector => Size is { Length: 2 } ? new Vector2(Size[0], Size[1]) : new Vector2(6000, 6000);
+    }
+
+    public sealed record SurfaceSpec
+    {
+        public string Name { get; init; } = "Road";
+        public float[] Center { get; init; } = { 0, 0.01f, 0 };
+        public float[] Size { get; init; } = { 16, 100 };
+        public float Yaw { get; init; }
+        public string Color { get; init; } = "#45474C";
+        [JsonIgnore] public Vector3 CenterVector => V3(Center);
+        [JsonIgnore] public Vector2 SizeVector => Size is { Length: 2 } ? new Vector2(Size[0], Size[1]) : new Vector2(16, 100);
+    }
+
+    public sealed record LineSpec
+    {
+        public string Name { get; init; } = "Marking";
+        public float[] From { get; init; } = { 0, 0.02f, 0 };
+        public float[] To { get; init; } = { 0, 0.02f, 10 };
+        public float Width { get; init; } = 0.2f;
+        public float Dash { get; init; }
+        public float Gap { get; init; }
+        public string Color { get; init; } = "#FFFFFF";
+        [JsonIgnore] public Vector3 FromVector => V3(From);
+        [JsonIgnore] public Vector3 ToVector => V3(To);
+    }
+
+    public sealed record KerbSpec
+    {
+        public string Name { get; init; } = "Kerb";
+        public float[] From { get; init; } = { 0, 0, 0 };
+        public float[] To { get; init; } = { 0, 0, 10 };
+        public float Width { get; init; } = 1f;
+        public float Height { get; init; } = 0.1f;
+        public float Segment { get; init; } = 2f;
+        public List<string> Colors { get; init; } = new();
+        [JsonIgnore] public Vector3 FromVector => V3(From);
+        [JsonIgnore] public Vector3 ToVector => V3(To);
+    }
+
+    public sealed record RampSpec
+    {
+        public string Name { get; init; } = "Ramp";
+        public float[] Center { get; init; } = { 0, 0, 0 };
+        public float Yaw { get; init; }
+        public float Width { get; init; } = 6f;
+        public float Height { get; init; } = 1.5f;
+        public float Length { get; init; } = 12f;
+        public string Color { get; init; } = "#F0A236";
+        [JsonIgnore] public Vector3 CenterVector => V3(Center);
+    }
+
+    public sealed record BoxSpec
+    {
+        public string Name { get; init; } = "Wall";
+        public float[] Center { get; init; } = { 0, 1, 0 };
+        public float[] Size { get; init; } = { 10, 2, 1 };
+        public float Yaw { get; init; }
+        public string Color { get; init; } = "#C0C0C0";
+        [JsonIgnore] public Vector3 CenterVector => V3(Center);
+        [JsonIgnore] public Vector3 SizeVector => V3(Size);
+    }
+
+    public sealed record ConeRowSpec
+    {
+        public float[] From { get; init; } = { 0, 0, 0 };
+        public float[] To { get; init; } = { 0, 0, 10 };
+        public int Count { get; init; } = 1;
+        [JsonIgnore] public Vector3 FromVector => V3(From);
+        [JsonIgnore] public Vector3 ToVector => V3(To);
+    }
+
+    private static Vector3 V3(float[]? a) => a is { Length: 3 } ? new Vector3(a[0], a[1], a[2]) : Vector3.Zero;
+
+    internal static string Format(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+}
