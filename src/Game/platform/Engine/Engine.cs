@@ -52,6 +52,12 @@ public static class Engine
     /// <summary>Interpolation factor between the last two physics steps, valid while drawing.</summary>
     public static float RenderAlpha { get; private set; }
 
+    /// <summary>
+    /// Share of a physics step that has built up since the last step (0..1), valid at any point of a frame.
+    /// Cameras that follow an interpolated body read its render pose with this in LateUpdate.
+    /// </summary>
+    public static float InterpolationAlpha => Time.FixedDeltaTime > 0 ? (float)Math.Clamp(_fixedAccumulator / Time.FixedDeltaTime, 0, 1) : 1f;
+
     /// <summary>Physics steps taken in the current frame.</summary>
     public static int StepsThisFrame { get; private set; }
 

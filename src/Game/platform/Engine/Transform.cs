@@ -28,6 +28,9 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform or any parent; renderers and colliders use it to skip work.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Bumped whenever any transform changes parent; the physics layer re-checks which body a collider belongs to.</summary>
+    public static int HierarchyVersion { get; private set; }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -161,6 +164,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        HierarchyVersion++;
         GameObject.OnParentChanged();
 
         if (worldPositionStays)
