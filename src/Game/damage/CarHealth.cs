@@ -122,7 +122,7 @@ public sealed class CarHealth : Component, IVehicleHealthInfo
     {
         RefreshImmunity();
         if (_immuneDamage) return;
-        if (!float.IsFinite(damage) || damage <= 0) return;
+        if (!float.IsFinite(damage) || damage < 0) return;
         time = 0;
         _hitAt = Time.UnscaledTime;
         _immuneDamage = true;
