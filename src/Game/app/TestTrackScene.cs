@@ -2,16 +2,21 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using CrumpleZone.Core;
+using CrumpleZone.Garage;
+using CrumpleZone.Garage.Models;
 using CrumpleZone.Platform;
 using CrumpleZone.Platform.Vehicles;
+using MeshBuilder = CrumpleZone.Platform.MeshBuilder;
 
 namespace CrumpleZone.App;
 
 /// <summary>
 /// "TestTrack": a place to drive. A straight of over two kilometres with kerbs, distance marks and a barrier at the
 /// end, an asphalt pad with ramps, walls, cones and bumps, and open grass all round, under a low sun. The layout is
-/// data/levels/testtrack.json. The player's car starts on the straight with a chase camera; its start control starts
-/// the engine (the autopilot presses it).
+/// data/levels/testtrack.json. The player's car (the garage's choice when it has a model, else the layout's car, else
+/// a plain stand-in) starts on the straight with a chase camera; the level's start control starts the engine (the
+/// autopilot presses it).
 /// </summary>
 public static class TestTrackScene
 {
@@ -26,9 +31,6 @@ public static class TestTrackScene
         AllowTrailingCommas = true,
         Converters = { new JsonStringEnumConverter() },
     };
-
-    /// <summary>Builds a car for the track; the garage's models plug in here (null = the plain stand-in).</summary>
-    public static Func<string, Transform?, GameObject?>? CarModelFactory { get; set; }
 
     [GameScene(Name, 500)]
     public static void Build(Scene scene)
@@ -89,17 +91,39 @@ public static class TestTrackScene
     private static VehicleController BuildPlayerCar(TrackLayout layout)
     {
         var spec = layout.Car;
-        GameObject? root = null;
-        if (!string.IsNullOrEmpty(spec.Model) && CarModelFactory != null) root = CarModelFactory(spec.Model, null);
-        root ??= SimpleCarModel.Build(PlayerCarName, ParseColor(spec.Paint, new Color(216, 64, 46)));
-        root.Name = PlayerCarName;
-        root.Tag = "Player";
-        root.Transform.SetPositionAndRotation(layout.Spawn.PositionVector, MathUtil.FromEulerDegrees(0, layout.Spawn.Yaw, 0));
-        return VehicleSetup.Build(root, spec.Tuning ?? new VehicleTuning(), c =>
+        var pose = (layout.Spawn.PositionVector, MathUtil.FromEulerDegrees(0, layout.Spawn.Yaw, 0));
+        // The player's own car when it has a model, else the layout's car, else the plain stand-in.
+        var name = ModelledCar(spec.UsePlayerCar ? GameData.PlayerCar : null) ?? ModelledCar(spec.Model);
+        if (name != null)
+        {
+            var root = CarFactory.Build(name, null, "Player", runEngineAtAwake: false);
+            root.Transform.SetPositionAndRotation(pose.Item1, pose.Item2);
+            var c = root.GetComponent<VehicleController>()!;
+            c.IsPlayerCar = true;
+            return c;
+        }
+        var plain = SimpleCarModel.Build(PlayerCarName, ParseColor(spec.Paint, new Color(216, 64, 46)));
+        plain.Tag = "Player";
+        plain.Transform.SetPositionAndRotation(pose.Item1, pose.Item2);
+        return VehicleSetup.Build(plain, spec.Tuning ?? new VehicleTuning(), c =>
         {
             c.IsPlayerCar = true;
             c.RunEngineAtAwake = false;
         });
+    }
+
+    private static string? ModelledCar(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        try
+        {
+            return CarModelCatalog.Default.Contains(name) ? name : null;
+        }
+        catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException)
+        {
+            DebugLog.Log($"[TestTrackScene].ModelledCar() {ex.GetType().Name}: {ex.Message}");
+            return null;
+        }
     }
 
     // ---- pieces ----------------------------------------------------------------------------
@@ -182,12 +206,30 @@ public static class TestTrackScene
         for (var i = 0; i < count; i++)
         {
             b.VertexColor = colors[i % colors.Length];
-            var z = -length * 0.5f + seg * (i + 0.5f);
-            MeshPrimitives.AddBox(b, new Vector3(0, k.Height * 0.5f, z), new Vector3(k.Width, k.Height, seg));
+            var z0 = -length * 0.5f + seg * i;
+            AddKerbPiece(b, k.Width, k.Height, z0, z0 + seg);
         }
         root.AddComponent(new MeshRenderer { Mesh = b.ToMesh(k.Name), Material = new Material("Kerb", Color.White) { Specular = 0.15f } });
-        // A low box with bevelled ends is enough for the wheels; the chassis clears it.
-        root.AddComponent(new BoxCollider { Center = new Vector3(0, k.Height * 0.5f, 0), Size = new Vector3(k.Width, k.Height, length) });
+        // Bevelled both sides, so wheels roll up it and a chassis slides over it instead of snagging.
+        var hull = new MeshBuilder();
+        AddKerbPiece(hull, k.Width, k.Height, -length * 0.5f, length * 0.5f);
+        root.AddComponent(new MeshCollider { Mesh = hull.ToMesh(k.Name + " collider"), Convex = true });
+    }
+
+    /// <summary>A kerb piece: a flat top half as wide as its foot, sloping down on both long sides.</summary>
+    private static void AddKerbPiece(MeshBuilder b, float width, float height, float z0, float z1)
+    {
+        var wb = width * 0.5f;
+        var wt = width * 0.22f;
+        Vector3 P(float x, float y, float z) => new(x, y, z);
+        var up = Vector3.UnitY;
+        b.AddQuad(P(-wt, height, z0), P(wt, height, z0), P(wt, height, z1), P(-wt, height, z1), up);
+        var left = Vector3.Normalize(new Vector3(-height, wb - wt, 0));
+        var right = new Vector3(-left.X, left.Y, 0);
+        b.AddQuad(P(-wb, 0, z0), P(-wt, height, z0), P(-wt, height, z1), P(-wb, 0, z1), left);
+        b.AddQuad(P(wt, height, z0), P(wb, 0, z0), P(wb, 0, z1), P(wt, height, z1), right);
+        b.AddQuad(P(-wb, 0, z0), P(wb, 0, z0), P(wt, height, z0), P(-wt, height, z0), -Vector3.UnitZ);
+        b.AddQuad(P(wb, 0, z1), P(-wb, 0, z1), P(-wt, height, z1), P(wt, height, z1), Vector3.UnitZ);
     }
 
     private static void BuildRamp(RampSpec r)
@@ -331,8 +373,11 @@ public static class TestTrackScene
 
     public sealed record CarSpec
     {
-        /// <summary>Car model name for <see cref="CarModelFactory"/>; empty = the plain stand-in.</summary>
+        /// <summary>Drive the player's own car (the one chosen in the garage) when it has a model.</summary>
+        public bool UsePlayerCar { get; init; } = true;
+        /// <summary>Car to drive otherwise (a name of the car list); empty or unknown = the plain stand-in.</summary>
         public string Model { get; init; } = "";
+        /// <summary>Paint and handling of the plain stand-in.</summary>
         public string Paint { get; init; } = "#D8402E";
         public VehicleTuning? Tuning { get; init; }
     }

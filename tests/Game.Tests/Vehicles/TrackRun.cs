@@ -17,6 +17,25 @@ internal static class TrackRun
         return car!;
     }
 
+    /// <summary>
+    /// Boots the track and swaps its car for the plain stand-in with default handling, so that only the vehicle
+    /// package is under test (no health or part damage of the game's cars).
+    /// </summary>
+    public static VehicleController BootPlain()
+    {
+        var sceneCar = Boot();
+        var pose = (sceneCar.Transform.Position, sceneCar.Transform.Rotation);
+        sceneCar.GameObject.SetActive(false);
+        var root = SimpleCarModel.Build("PlainCar", new Color(216, 64, 46));
+        root.Tag = "Player";
+        root.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
+        var car = VehicleSetup.Build(root, new VehicleTuning(), c => c.IsPlayerCar = true);
+        GameObject.FindObjectOfType<VehicleCamera>()?.SetTarget(car);
+        Seconds(0.5f);
+        Assert.Same(car, VehicleController.FindPlayerCar());
+        return car;
+    }
+
     public static SyntheticInput Keys => (SyntheticInput)Input.Backend;
 
     public static void Seconds(float seconds) => Platform.Engine.RunFrames((int)MathF.Round(seconds * 60f));

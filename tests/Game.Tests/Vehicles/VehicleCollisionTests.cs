@@ -21,7 +21,7 @@ public sealed class VehicleCollisionTests
 
     private static (VehicleController Car, DamageRecorder Parts) CarAtTheWall(float distance, bool backwards)
     {
-        var car = TrackRun.Boot();
+        var car = TrackRun.BootPlain();
         var parts = car.GameObject.AddComponent(new DamageRecorder { Car = car });
         TrackRun.Place(car, new Vector3(130f, 0.2f, WallFace - 2.2f - distance), backwards ? 180f : 0f);
         return (car, parts);
@@ -101,7 +101,7 @@ public sealed class VehicleCollisionTests
     [Fact]
     public void ACarHittingTheRightSideGivesNegativeXAndIsNamedAsTheOtherCar()
     {
-        var car = TrackRun.Boot();
+        var car = TrackRun.BootPlain();
         var parts = car.GameObject.AddComponent(new DamageRecorder { Car = car });
         TrackRun.Place(car, new Vector3(130f, 0.2f, 150f), 0f);
 
@@ -133,7 +133,7 @@ public sealed class VehicleCollisionTests
     [Fact]
     public void TheImpactEventAveragesTheCollisionsSinceTheLastReport()
     {
-        var car = TrackRun.Boot();
+        var car = TrackRun.BootPlain();
         TrackRun.Place(car, new Vector3(0, 0.2f, 50f), 0f);
         var wall = new GameObject("Probe wall").AddComponent(new BoxCollider { Size = Vector3.One });
         wall.Transform.Position = new Vector3(300f, 0.5f, 300f);
@@ -169,7 +169,7 @@ public sealed class VehicleCollisionTests
     [Fact]
     public void ImpactReportsComeAtMostOncePerIntervalWhileContactsLast()
     {
-        var car = TrackRun.Boot();
+        var car = TrackRun.BootPlain();
         TrackRun.Place(car, new Vector3(0, 0.2f, 50f), 0f);
         var wall = new GameObject("Probe wall").AddComponent(new BoxCollider { Size = Vector3.One });
         wall.Transform.Position = new Vector3(300f, 0.5f, 300f);

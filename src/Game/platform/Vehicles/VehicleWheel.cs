@@ -222,9 +222,11 @@ public sealed class VehicleWheel : Component
         if (bottomed)
         {
             // The bump stop: take out the closing speed and push back what went past the travel.
-            springForce += MathF.Max(0, compressionSpeed) * massShare / dt * 0.5f + (x - travel) * massShare / (dt * dt) * 0.1f;
+            springForce += MathF.Max(0, compressionSpeed) * massShare / dt * 0.5f + (x - travel) * massShare / (dt * dt) * 0.03f;
         }
-        springForce = MathF.Max(0, springForce);
+        // Never more than about ten times the wheel's share of the weight: a step or a hard landing jolts the car,
+        // it does not launch it (what is left is the chassis's job).
+        springForce = Math.Clamp(springForce, 0f, massShare * 9.81f * 10f);
         var normal = hit.Normal;
         var normalShare = MathF.Max(0, Vector3.Dot(up, normal));
         body.AddForceAtPosition(up * springForce, hit.Point);
