@@ -120,8 +120,8 @@ public sealed class VehicleAI : Component
 
     public override void OnDisable()
     {
-        // A driver taken off the car leaves it braking to a stop.
-        if (_car.Alive()) _car!.SetInputs(0f, 0.6f, 0f);
+        // A driver taken off the car pulls the handbrake: the car comes to a stop and stays there.
+        if (_car.Alive()) _car!.SetInputs(0f, 0f, 0f, handbrake: true);
     }
 
     internal void Detected(Collider other)
@@ -158,7 +158,8 @@ public sealed class VehicleAI : Component
         var aim = AimPoint(out var chasing);
         if (aim == null)
         {
-            car.SetInputs(0f, 0.4f, 0f);
+            // Nothing to drive to: brake while rolling, then stand (braking at a stand would reverse).
+            car.SetInputs(0f, MathF.Abs(car.Speed) > 2f ? 0.6f : 0f, 0f);
             return;
         }
         var tf = Transform;
