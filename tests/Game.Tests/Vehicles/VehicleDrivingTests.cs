@@ -81,9 +81,9 @@ public sealed class VehicleDrivingTests
     }
 
     [Fact]
-    public void ReverseBacksUpAtTheReverseSpeedAndSteeringIsMirrored()
+    public void ReverseBacksUpToTheReverseSpeed()
     {
-        var car = TrackRun.Boot();
+        var car = TrackRun.BootPlain();
         car.StartEngineInstant();
         TrackRun.Seconds(1f);
         TrackRun.Keys.SetKey(Key.S, true);
@@ -127,7 +127,7 @@ public sealed class VehicleDrivingTests
     [Fact]
     public void KerbsAtSpeedDoNotFlipTheCar()
     {
-        var car = TrackRun.Boot();
+        var car = TrackRun.BootPlain();
         // Across the pad's two kerb strips and along the straight's kerb, at an angle.
         TrackRun.Place(car, new Vector3(97f, 0.2f, 140f), 0f);
         TrackRun.Keys.SetKey(Key.W, true);
@@ -184,7 +184,7 @@ public sealed class VehicleDrivingTests
     [Fact]
     public void ManualResetPutsACarOnItsRoofBackOnItsWheelsThenCoolsDown()
     {
-        var car = TrackRun.Boot();
+        var car = TrackRun.BootPlain();
         TrackRun.Place(car, new Vector3(0, 1.5f, 50f), 30f);
         car.Transform.Rotation = MathUtil.FromEulerDegrees(0, 30f, 180f);
         TrackRun.Seconds(2f);

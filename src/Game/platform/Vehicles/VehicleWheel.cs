@@ -251,16 +251,19 @@ public sealed class VehicleWheel : Component
 
         // Along the rolling direction: drive, brakes and rolling resistance.
         var drive = MotorTorque / radius;
-        var stopLong = MathF.Abs(vLong) * mEff / dt;
+        // Forces that would stop the contact within a step are halved: the four wheels act on one body and would
+        // otherwise overshoot each other into a shiver at rest.
+        var mStop = mEff * 0.5f;
+        var stopLong = MathF.Abs(vLong) * mStop / dt;
         var brakeMax = BrakeTorque / radius + RollingResistance * Load;
         var locked = Handbrake;
         var brake = -MathF.Sign(vLong) * MathF.Min(brakeMax, stopLong);
-        if (MathF.Abs(vLong) < 0.05f) brake = Math.Clamp(-vLong * mEff / dt, -brakeMax, brakeMax);
+        if (MathF.Abs(vLong) < 0.05f) brake = Math.Clamp(-vLong * mStop / dt, -brakeMax, brakeMax);
         // Across: the slip-angle curve, capped by what stops the sideways motion this step.
         var alpha = TyreModel.SlipAngle(vLat, vLong);
         SlipAngle = MathF.Atan2(vLat, MathF.Max(MathF.Abs(vLong), 0.5f)) * MathUtil.Rad2Deg;
         var latFull = limit * LateralGripScale;
-        var stopLat = MathF.Abs(vLat) * mEff / dt;
+        var stopLat = MathF.Abs(vLat) * mStop / dt;
         var fyWanted = MathF.Min(latFull * TyreModel.Lateral(alpha) / PeakShareAtLowSpeed(vLong, vLat), stopLat);
         fyWanted = MathF.Min(fyWanted, latFull);
 
