@@ -111,6 +111,41 @@ public sealed class CarFactoryTests
     }
 
     [Fact]
+    public void Every_car_stands_upright_on_its_wheels_and_pulls_away()
+    {
+        using var run = new PlayerSession();
+        var floor = new GameObject("Ground");
+        floor.Transform.Position = new Vector3(0, -1f, 0);
+        floor.AddComponent(new BoxCollider { Size = new Vector3(2000f, 2f, 400f) });
+        var cars = new List<(GameObject Car, VehicleController Controller)>();
+        var x = -900f;
+        foreach (var name in GameConstants.Cars.Select(c => c.carName))
+        {
+            var car = CarFactory.Build(name);
+            car.Transform.Position = new Vector3(x, 0.4f, 0);
+            x += 45f;
+            cars.Add((car, car.GetComponent<VehicleController>()!));
+        }
+        Engine.RunFrames(120);
+        foreach (var (car, c) in cars)
+        {
+            Assert.True(c.Wheels.Count >= 4, car.Name);
+            Assert.True(c.IsGrounded, car.Name);
+            Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.98f, car.Name);
+            Assert.True(MathF.Abs(c.Speed) < 1f, $"{car.Name} creeps at {c.Speed}");
+            c.IsPlayerCar = false;
+            c.SetInputs(1f, 0f, 0f);
+        }
+        Engine.RunFrames(180);
+        foreach (var (car, c) in cars)
+        {
+            Assert.True(c.Speed > 15f, $"{car.Name} only {c.Speed} km/h");
+            Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.95f, car.Name);
+        }
+        Assert.Equal(0, Engine.ExceptionCount);
+    }
+
+    [Fact]
     public void Default_rims_match_the_rims_each_model_is_built_with()
     {
         foreach (var spec in CarModelCatalog.Default.All)
