@@ -1,0 +1,46 @@
+using CrumpleZone.Crash;
+using CrumpleZone.Platform;
+
+namespace CrumpleZone.App;
+
+/// <summary>
+/// Where start-up and scene loading reach systems that come later: the analytics custom-event channel, the
+/// cross-promotion package and the player's car container of driving scenes. Each hook does nothing until its
+/// system sets it; the engine's reset clears them.
+/// </summary>
+public static class AppHooks
+{
+    static AppHooks()
+    {
+        Engine.ResetHooks += () =>
+        {
+            SendCustomEvent = null;
+            InitCrossPromotion = null;
+            FindCarContainer = null;
+        };
+    }
+
+    /// <summary>Sends a named custom event to analytics (the analytics system sets it).</summary>
+    public static Action<string>? SendCustomEvent { get; set; }
+
+    /// <summary>Initialises the cross-promotion package, without a callback.</summary>
+    public static Action? InitCrossPromotion { get; set; }
+
+    /// <summary>Answers the object of the scene's car container (tests); unset, <see cref="CarContainer.Instance"/> is used.</summary>
+    public static Func<GameObject?>? FindCarContainer { get; set; }
+
+    /// <summary>Sends a custom event (and writes it to the debug log).</summary>
+    public static void CustomEvent(string name)
+    {
+        DebugLog.Log($"[Analytics].CustomEvent() {name}");
+        SendCustomEvent?.Invoke(name);
+    }
+
+    /// <summary>The object of the scene's car container, or null when the scene has none.</summary>
+    public static GameObject? CarContainerObject()
+    {
+        if (FindCarContainer != null) return FindCarContainer();
+        var container = CarContainer.Instance;
+        return container.Alive() ? container!.GameObject : null;
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using CrumpleZone.Core;
+using CrumpleZone.Platform;
+
+namespace CrumpleZone.App;
+
+/// <summary>
+/// The blocking popup shown when no network is reachable: start-up waits behind it, and buttons that need the
+/// network show it instead of their action. It may keep one action to run when it closes. Created in the start-up
+/// scene and kept alive.
+/// </summary>
+public sealed class NoInternetPopup : Component
+{
+    private Action? onHide;
+    private Vector2 _cardHome;
+
+    static NoInternetPopup()
+    {
+        Engine.ResetHooks += () => Instance = null;
+    }
+
+    public static NoInternetPopup? Instance { get; private set; }
+
+    /// <summary>The popup's panel (setting). Callers that need no action may show it directly.</summary>
+    public UiPanel? popup { get; set; }
+
+    /// <summary>The card inside the panel, shaken when a reconnect finds no network (setting, optional).</summary>
+    public UiRect? card { get; set; }
+
+    /// <summary>Whether an action waits for the popup to close.</summary>
+    public bool HasPendingAction => onHide != null;
+
+    public static bool IsShowing => Instance.Alive() && Instance!.popup.Alive() && Instance.popup!.GameObject.ActiveInHierarchy;
+
+    public override void Awake()
+    {
+        if (Instance.Alive() && !ReferenceEquals(Instance, this))
+        {
+            DebugLog.Log("[NoInternetPopup].Awake() a popup already exists; the second copy is removed");
+            GameObject.Destroy(GameObject);
+            return;
+        }
+        Instance = this;
+        if (card.Alive()) _cardHome = card!.AnchoredPosition;
+    }
+
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    /// <summary>Keeps the action (a given one replaces an earlier one) and shows the popup.</summary>
+    public static void Show(Action? onHideDelegate = null)
+    {
+        var p = Instance;
+        if (!p.Alive())
+        {
+            DebugLog.Log("[NoInternetPopup].Show() no popup in this run");
+            return;
+        }
+        if (onHideDelegate != null) p!.onHide = onHideDelegate;
+        p!.ShowPanel();
+    }
+
+    /// <summary>Runs the kept action if there is one, forgets it, and hides the popup.</summary>
+    public static void Hide()
+    {
+        var p = Instance;
+        if (!p.Alive()) return;
+        var action = p!.onHide;
+        p.onHide = null;
+        action?.Invoke();
+        p.popup?.Hide();
+    }
+
+    /// <summary>The popup's button: closes it when the network is back; otherwise the popup stays.</summary>
+    public static void Reconnect()
+    {
+        if (GameData.CheckInternetAvailability())
+        {
+            Hide();
+            return;
+        }
+        DebugLog.Log("[NoInternetPopup].Reconnect() still no network");
+        Instance?.Shake();
+    }
+
+    private void ShowPanel()
+    {
+        if (popup.Alive()) popup!.Show();
+    }
+
+    private void Shake()
+    {
+        if (!card.Alive()) return;
+        var r = card!;
+        var home = _cardHome;
+        Tween.Kill(r);
+        Tween.Progress(0.4f, t => r.AnchoredPosition = home + new Vector2(MathF.Sin(t * MathF.PI * 8) * 18f * (1 - t), 0))
+            .SetTarget(r)
+            .SetEase(Ease.Linear)
+            .OnComplete(() => r.AnchoredPosition = home)
+            .SetUpdate(true);
+    }
+}

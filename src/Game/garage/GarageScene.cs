@@ -1,0 +1,328 @@
+using System.Numerics;
+using CrumpleZone.App;
+using CrumpleZone.Core;
+using CarModelBuilder = CrumpleZone.Garage.Models.CarModelBuilder;
+using CarModelCatalog = CrumpleZone.Garage.Models.CarModelCatalog;
+using CrumpleZone.Platform;
+using CrumpleZone.UI;
+
+namespace CrumpleZone.Garage;
+
+/// <summary>
+/// The garage, the game's home screen: for now a showroom with the player's car turning on a lit turntable, the
+/// top bar, and the way into the crash tests (the level selection comes later, so the button says it is coming)
+/// and onto the test track. The older scene names of menus and quit buttons load it too.
+/// </summary>
+public static class GarageScene
+{
+    public const string Name = "Garage";
+    public const string TestTrackScene = "TestTrack";
+    public const string CanvasName = "GarageCanvas";
+
+    [GameScene(Name, 1, Aliases = new[] { "garage", "garage 1", "angar", "angar 1", "menu" })]
+    public static void Build(Scene scene)
+    {
+        BuildShowroom();
+        BuildScreen();
+    }
+
+    // ---- the showroom -----------------------------------------------------------------------------
+
+    private static void BuildShowroom()
+    {
+        RenderSettings.Ambient = new Color(104, 110, 128);
+        RenderSettings.SkyTop = new Color(14, 16, 22);
+        RenderSettings.SkyHorizon = new Color(26, 30, 40);
+        RenderSettings.FogColor = new Color(18, 20, 28);
+        RenderSettings.FogStart = 16f;
+        RenderSettings.FogEnd = 46f;
+
+        var sun = new GameObject("Showroom Light");
+        sun.Transform.EulerAngles = new Vector3(62f, 28f, 0f);
+        sun.AddComponent(new Light { Color = new Color(255, 246, 232), Intensity = 0.95f, Shadows = true });
+
+        var cam = new GameObject("Main Camera");
+        cam.Transform.Position = new Vector3(-5.4f, 3.0f, -9.2f);
+        cam.Transform.LookAt(new Vector3(0.3f, 0.75f, 0.4f));
+        cam.AddComponent(new Camera { FieldOfView = 38f, NearClip = 0.1f, FarClip = 120f, Background = RenderSettings.SkyHorizon });
+
+        var floor = new GameObject("Floor");
+        floor.AddComponent(new MeshRenderer
+        {
+            Mesh = MeshPrimitives.Plane(80f, 80f, "Floor"),
+            Material = new Material("Showroom Floor", Color.White) { MainTexture = FloorTexture(), TextureScale = 20f, Specular = 0.55f },
+            CastShadows = false,
+        });
+
+        // The turntable: a brushed disc on an orange lit rim, turning slowly with the car on it.
+        var rim = new GameObject("Turntable Rim");
+        rim.Transform.Position = new Vector3(0, 0.045f, 0);
+        rim.AddComponent(new MeshRenderer { Mesh = MeshPrimitives.Cylinder(3.62f, 0.09f, 64, "Rim"), Material = new Material("Rim Light", new Color(255, 142, 24)) { Unlit = true }, CastShadows = false });
+        var table = new GameObject("Turntable");
+        table.Transform.Position = new Vector3(0, 0.13f, 0);
+        table.AddComponent(new MeshRenderer { Mesh = MeshPrimitives.Cylinder(3.5f, 0.1f, 64, "Turntable"), Material = new Material("Turntable", new Color(92, 98, 112)) { Specular = 0.7f }, CastShadows = false });
+        table.AddComponent(new ShowroomTurntable { DegreesPerSecond = 9f, StartYaw = 210f });
+        var carHolder = new GameObject("CarHolder", table.Transform);
+        carHolder.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
+        PlaceCar(carHolder.Transform, GameData.PlayerCar);
+
+        BuildWalls();
+    }
+
+    private static void BuildWalls()
+    {
+        var wallMat = new Material("Wall", new Color(46, 52, 66)) { Specular = 0.15f };
+        var panelMat = new Material("Wall Panel", new Color(58, 65, 82)) { Specular = 0.25f };
+        var lightMat = new Material("Light Strip", new Color(236, 242, 255)) { Unlit = true };
+        var stripes = new Material("Hazard", Color.White) { MainTexture = GameLook.StripeTexture, Specular = 0.2f };
+
+        var back = new GameObject("Back Wall");
+        back.Transform.Position = new Vector3(0, 4f, 11f);
+        back.AddComponent(new MeshRenderer { Mesh = MeshPrimitives.Box(new Vector3(44f, 8f, 0.4f)), Material = wallMat, CastShadows = false });
+        var side = new GameObject("Side Wall");
+        side.Transform.Position = new Vector3(-12f, 4f, 2f);
+        side.Transform.EulerAngles = new Vector3(0, 90f, 0);
+        side.AddComponent(new MeshRenderer { Mesh = MeshPrimitives.Box(new Vector3(30f, 8f, 0.4f)), Material = wallMat, CastShadows = false });
+        var right = new GameObject("Right Wall");
+        right.Transform.Position = new Vector3(13f, 4f, 4f);
+        right.Transform.EulerAngles = new Vector3(0, 90f, 0);
+        right.AddComponent(new MeshRenderer { Mesh = MeshPrimitives.Box(new Vector3(30f, 8f, 0.4f)), Material = wallMat, CastShadows = false });
+
+        // Raised panels with lit seams on the back wall.
+        for (var i = -3; i <= 3; i++)
+        {
+            var panel = new GameObject("Wall Panel " + i);
+            panel.Transform.Position = new Vector3(i * 5.2f, 3.4f, 10.7f);
+            panel.AddComponent(new MeshRenderer { Mesh = MeshPrimitives.Box(new Vector3(4.8f, 4.4f, 0.12f)), Material = panelMat, CastShadows = false });
+            var seam = new GameObject("Light Strip " + i);
+            seam.Transform.Position = new Vector3(i * 5.2f + 2.6f, 3.4f, 10.62f);
+            seam.AddComponent(new MeshRenderer { Mesh = MeshPrimitives.Box(new Vector3(0.12f, 4.4f, 0.05f)), Material = lightMat, CastShadows = false });
+        }
+        var top = new GameObject("Light Strip Top");
+        top.Transform.Position = new Vector3(0, 6.1f, 10.7f);
+        top.AddComponent(new MeshRenderer { Mesh = MeshPrimitives.Box(new Vector3(38f, 0.16f, 0.06f)), Material = lightMat, CastShadows = false });
+
+        // Yellow and black warning bands along the foot of the walls.
+        var band = new MeshBuilder();
+        band.AddQuad(new Vector3(-22f, 0, 0), new Vector3(22f, 0, 0), new Vector3(22f, 0.7f, 0), new Vector3(-22f, 0.7f, 0), -Vector3.UnitZ, 44f / 2.8f, 1f);
+        var bandMesh = band.ToMesh("Hazard Band");
+        var backBand = new GameObject("Hazard Band");
+        backBand.Transform.Position = new Vector3(0, 0.02f, 10.78f);
+        backBand.AddComponent(new MeshRenderer { Mesh = bandMesh, Material = stripes, CastShadows = false });
+        var sideBand = new GameObject("Hazard Band Side");
+        sideBand.Transform.Position = new Vector3(-11.78f, 0.02f, 2f);
+        sideBand.Transform.EulerAngles = new Vector3(0, -90f, 0);
+        sideBand.AddComponent(new MeshRenderer { Mesh = bandMesh, Material = stripes, CastShadows = false });
+
+        // Crash-test targets on the back wall.
+        var target = new MeshBuilder();
+        target.AddQuad(new Vector3(-0.9f, -0.9f, 0), new Vector3(0.9f, -0.9f, 0), new Vector3(0.9f, 0.9f, 0), new Vector3(-0.9f, 0.9f, 0), -Vector3.UnitZ);
+        var targetMesh = target.ToMesh("Target");
+        var targetMat = new Material("Target", Color.White) { MainTexture = TargetTexture(), Blend = BlendMode.Transparent, Specular = 0.1f };
+        foreach (var x in new[] { -7.8f, 7.8f })
+        {
+            var t = new GameObject("Crash Target");
+            t.Transform.Position = new Vector3(x, 2.9f, 10.6f);
+            t.AddComponent(new MeshRenderer { Mesh = targetMesh, Material = targetMat, CastShadows = false });
+        }
+    }
+
+    /// <summary>Puts the player's car model under the holder (a simple stand-in when the model cannot be built).</summary>
+    private static void PlaceCar(Transform holder, string carName)
+    {
+        var built = TryBuildCarModel(carName, holder);
+        if (built != null) return;
+        BuildStandInCar(holder);
+    }
+
+    private static GameObject? TryBuildCarModel(string carName, Transform parent)
+    {
+        try
+        {
+            if (!CarModelCatalog.Default.Contains(carName))
+            {
+                DebugLog.Log($"[GarageScene].PlaceCar() no model of '{carName}'; showing a stand-in");
+                return null;
+            }
+            return CarModelBuilder.Build(carName, parent);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or KeyNotFoundException or System.Text.Json.JsonException)
+        {
+            DebugLog.Log($"[GarageScene].PlaceCar() the model of '{carName}' could not be built ({ex.Message}); showing a stand-in");
+            foreach (var child in parent.Children.ToArray()) GameObject.Destroy(child.GameObject);
+            return null;
+        }
+    }
+
+    /// <summary>A plain car shape in the game's orange.</summary>
+    private static void BuildStandInCar(Transform holder)
+    {
+        var car = new GameObject("StandInCar", holder);
+        var paint = new Material("Paint", new Color(232, 116, 24)) { Specular = 0.85f };
+        var glass = new Material("Glass", new Color(28, 36, 48)) { Specular = 0.95f };
+        var trim = new Material("Trim", new Color(30, 30, 34)) { Specular = 0.2f };
+        var tyre = new Material("Tyre", new Color(22, 22, 24)) { Specular = 0.05f };
+        var rimMat = new Material("Rim", new Color(206, 210, 218)) { Specular = 0.9f };
+        var head = new Material("Headlight", new Color(255, 250, 232)) { Unlit = true };
+        var tail = new Material("Taillight", new Color(225, 22, 30)) { Unlit = true };
+
+        Part(car, "Body", MeshPrimitives.Box(new Vector3(1.86f, 0.58f, 4.4f)), paint, new Vector3(0, 0.66f, 0));
+        Part(car, "Hood", MeshPrimitives.Box(new Vector3(1.8f, 0.1f, 1.5f)), paint, new Vector3(0, 0.98f, 1.35f));
+        Part(car, "Cabin", MeshPrimitives.Box(new Vector3(1.58f, 0.52f, 2.0f)), glass, new Vector3(0, 1.2f, -0.3f));
+        Part(car, "Roof", MeshPrimitives.Box(new Vector3(1.6f, 0.07f, 1.8f)), paint, new Vector3(0, 1.49f, -0.35f));
+        Part(car, "Stripe", MeshPrimitives.Box(new Vector3(0.36f, 0.012f, 1.52f)), trim, new Vector3(0, 1.04f, 1.35f));
+        Part(car, "Bumper F", MeshPrimitives.Box(new Vector3(1.92f, 0.24f, 0.2f)), trim, new Vector3(0, 0.46f, 2.24f));
+        Part(car, "Bumper R", MeshPrimitives.Box(new Vector3(1.92f, 0.24f, 0.2f)), trim, new Vector3(0, 0.46f, -2.24f));
+        foreach (var x in new[] { -0.62f, 0.62f })
+        {
+            Part(car, "Headlight", MeshPrimitives.Box(new Vector3(0.4f, 0.13f, 0.04f)), head, new Vector3(x, 0.78f, 2.2f)).CastShadows = false;
+            Part(car, "Taillight", MeshPrimitives.Box(new Vector3(0.4f, 0.1f, 0.04f)), tail, new Vector3(x, 0.8f, -2.2f)).CastShadows = false;
+        }
+        var tyreMesh = MeshPrimitives.Cylinder(0.37f, 0.28f, 28, "Tyre");
+        var rimMesh = MeshPrimitives.Cylinder(0.23f, 0.292f, 20, "Rim");
+        foreach (var (x, z) in new[] { (-0.86f, 1.38f), (0.86f, 1.38f), (-0.86f, -1.38f), (0.86f, -1.38f) })
+        {
+            var wheel = new GameObject("Wheel", car.Transform);
+            wheel.Transform.LocalPosition = new Vector3(x, 0.37f, z);
+            wheel.Transform.LocalEulerAngles = new Vector3(0, 0, 90f);
+            wheel.AddComponent(new MeshRenderer { Mesh = tyreMesh, Material = tyre });
+            var hub = new GameObject("Rim", wheel.Transform);
+            hub.AddComponent(new MeshRenderer { Mesh = rimMesh, Material = rimMat, CastShadows = false });
+        }
+    }
+
+    private static MeshRenderer Part(GameObject car, string name, Mesh mesh, Material material, Vector3 localPosition)
+    {
+        var go = new GameObject(name, car.Transform);
+        go.Transform.LocalPosition = localPosition;
+        return go.AddComponent(new MeshRenderer { Mesh = mesh, Material = material });
+    }
+
+    /// <summary>Dark polished tiles with thin light seams.</summary>
+    private static Texture FloorTexture()
+    {
+        const int size = 128;
+        var px = new Color[size * size];
+        var rng = new Random(11);
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var tile = (x / 64) + (y / 64) * 2;
+                var v = 54 + (tile % 3) * 3 + rng.Next(-2, 3);
+                var lx = x % 64;
+                var ly = y % 64;
+                if (lx < 1 || ly < 1) v += 26;
+                var c = (byte)Math.Clamp(v, 0, 255);
+                px[y * size + x] = new Color(c, (byte)Math.Clamp(v + 3, 0, 255), (byte)Math.Clamp(v + 9, 0, 255));
+            }
+        }
+        return new Texture("ShowroomFloor", size, size, px);
+    }
+
+    /// <summary>The quartered yellow and black crash-test target in a white ring, on a clear background.</summary>
+    private static Texture TargetTexture()
+    {
+        const int size = 128;
+        var px = new Color[size * size];
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var dx = x + 0.5f - size / 2f;
+                var dy = y + 0.5f - size / 2f;
+                var d = MathF.Sqrt(dx * dx + dy * dy) / (size / 2f);
+                Color c;
+                if (d > 1f) c = Color.Clear;
+                else if (d > 0.88f) c = Color.White;
+                else c = (dx >= 0) == (dy >= 0) ? GameLook.HazardYellow : GameLook.HazardBlack;
+                px[y * size + x] = c;
+            }
+        }
+        return new Texture("CrashTarget", size, size, px);
+    }
+
+    // ---- the screen ------------------------------------------------------------------------------
+
+    private static void BuildScreen()
+    {
+        var t = UiTheme.Current;
+        var canvas = Ui.Canvas(CanvasName);
+        canvas.GameObject.Tag = SceneLoader.CanvasTag;
+
+        TopBarBuilder.Build(canvas);
+
+        // The car's name plate, bottom left.
+        var plate = Ui.Panel(canvas, "CarPlate").At(UiAnchor.BottomLeft, 48, -48, 620, 170);
+        var plateImage = plate.GetComponent<UiImage>()!;
+        plateImage.RaycastTarget = false;
+        GameLook.Stripes(plate, "PlateStripe").At(UiAnchor.StretchLeft, 0, 0, 14, -40);
+        Ui.Text(plate, "GarageTitle", "", t.SmallSize + 4, t.TextDim, TextAnchor.MiddleLeft, bold: true).At(UiAnchor.TopLeft, 48, 26, 540, 40).BindWord(WordIDs.garage);
+        var carName = Ui.Text(plate, "CarNameText", GameData.PlayerCar, 64, t.Text, TextAnchor.MiddleLeft, bold: true).At(UiAnchor.TopLeft, 46, 66, 550, 80);
+        carName.AutoSize = true;
+        carName.MinFontSize = 30;
+
+        // The way into the crash tests, bottom right.
+        var crash = Ui.Button(canvas, "CrashTestsButton", "", null, ButtonStyle.Primary).At(UiAnchor.BottomRight, -48, -48, 620, 160);
+        var label = crash.Label!;
+        label.FontSize = 58;
+        label.Rect.Stretch(170, 10, 30, 10);
+        label.BindWord(WordIDs.crashtest);
+        var emblem = GameLook.CrashTarget(crash, "CrashTestsEmblem", 112);
+        emblem.Place(UiAnchor.Left, 36, 0, 112, 112);
+        UiAnimations.Pulse(crash.Transform, 1.03f, 0.8f).SetUpdate(true);
+        crash.OnClick.AddListener(() => UiToast.Show(canvas, Localization.Get(WordIDs.comingsoon)));
+
+        if (SceneManager.GetBuildIndex(TestTrackScene) >= 0)
+        {
+            var track = Ui.Button(canvas, "TestTrackButton", "TEST TRACK", () => SceneLoader.Instance?.LoadLevelByName(TestTrackScene), ButtonStyle.Secondary)
+                .At(UiAnchor.BottomRight, -48, -232, 420, 100);
+            track.Label!.FontSize = 40;
+        }
+
+        canvas.GameObject.AddComponent<GarageStart>();
+    }
+}
+
+/// <summary>Turns the turntable (and the car on it) at a steady pace in game time.</summary>
+public sealed class ShowroomTurntable : Component
+{
+    public float DegreesPerSecond { get; set; } = 10f;
+    public float StartYaw { get; set; }
+
+    private float _yaw;
+
+    public override void Awake()
+    {
+        _yaw = StartYaw;
+        Apply();
+    }
+
+    public override void Update()
+    {
+        _yaw = MathUtil.Wrap360(_yaw + DegreesPerSecond * Time.DeltaTime);
+        Apply();
+    }
+
+    private void Apply() => Transform.LocalEulerAngles = new Vector3(0, _yaw, 0);
+}
+
+/// <summary>
+/// The garage's start-of-screen checks on its first frame: counts the visit, shows the no-internet popup without a
+/// network, asks the age question once, or else offers the daily reward of the run; then refreshes the top bar.
+/// </summary>
+public sealed class GarageStart : Component
+{
+    public override void Start()
+    {
+        var session = SessionData.Instance;
+        var online = GameData.CheckInternetAvailability();
+        // Garage starts are counted for the cross-promotion's spacing (the popup itself comes with promotion).
+        if (online && session.Alive() && session!.ShowCrossPromo) session.GarageSceneLoads++;
+        if (!online) NoInternetPopup.Show();
+        if (!GameData.AgeConsentAsked) SceneLoader.ShowAgeConsentPopup();
+        else if (session.Alive() && session!.DailyRewardWasShown) GameData.Save(true);
+        else SceneLoader.Instance?.InitAds();
+        TopBar.UpdateTopBar();
+    }
+}
