@@ -82,6 +82,8 @@ public sealed class BodyTests
         var go = new GameObject("lopsided");
         go.AddComponent(new BoxCollider { Size = new Vector3(2, 1, 1), Center = new Vector3(1, 0, 0) });
         var rb = go.AddComponent(new Rigidbody { Mass = 10, UseGravity = false });
+        // Known at once, before any step has taken the new body over.
+        Assert.Same(rb, go.GetComponent<BoxCollider>()!.AttachedRigidbody);
         Step();
         Assert.Equal(1f, rb.CenterOfMass.X, 4);
         Assert.Equal(1f, rb.WorldCenterOfMass.X, 4);

@@ -81,6 +81,25 @@ public sealed class CollisionTests
         Assert.Single(calls.CollisionExits);
     }
 
+    [Theory]
+    [InlineData(5f)]
+    [InlineData(40f)]
+    public void A_body_sliding_along_the_ground_stays_in_contact_without_flicker(float speed)
+    {
+        var ice = new PhysicsMaterial("ice", 0f) { FrictionCombine = PhysicsMaterialCombine.Minimum };
+        Ground(size: 2000).GetComponent<BoxCollider>()!.Material = ice;
+        var sled = DynamicBox("sled", new Vector3(0, 0.5f, 0), new Vector3(1, 1, 2), mass: 100);
+        var calls = sled.GameObject.AddComponent<PhysicsProbe>();
+        Step(20);
+        var staysBefore = calls.CollisionStays;
+        sled.Velocity = new Vector3(0, 0, speed);
+        Step(100);
+        Assert.True(sled.Transform.Position.Z > speed * 0.9f);
+        Assert.Single(calls.CollisionEnters);
+        Assert.Empty(calls.CollisionExits);
+        Assert.Equal(100, calls.CollisionStays - staysBefore);
+    }
+
     [Fact]
     public void Collisions_of_a_child_collider_reach_the_child_and_the_body_object()
     {

@@ -67,7 +67,7 @@ public abstract class Collider : Component
     internal PhysicsMaterial EffectiveMaterial => _material ?? PhysicsMaterial.Default;
 
     /// <summary>The body this collider is part of, or null when it is static (or not in the world).</summary>
-    public Rigidbody? AttachedRigidbody => Registered ? Body : PhysicsWorld.FindBodyFor(this);
+    public Rigidbody? AttachedRigidbody => Registered && !PendingResolve ? Body : PhysicsWorld.FindBodyFor(this);
 
     /// <summary>World-space box around the collider.</summary>
     public Bounds Bounds

@@ -177,7 +177,7 @@ public sealed class HingeJoint : Component
 
     internal void TryBuild(PhysicsWorld world)
     {
-        if (IsBroken || IsDestroyed || !IsActiveAndEnabled) { NeedsBuild = false; return; }
+        if (JJ != null || IsBroken || IsDestroyed || !IsActiveAndEnabled) { NeedsBuild = false; return; }
         var own = GetComponent<Rigidbody>();
         if (own?.J == null || !own.Registered) return;
         var connected = _connectedBody;

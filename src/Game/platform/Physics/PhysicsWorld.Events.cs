@@ -86,8 +86,10 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<long, CollisionPair> _collisionPairs = new();
     private readonly Dictionary<long, TriggerPair> _triggerPairs = new();
     private readonly Dictionary<long, BodyTriggerCount> _bodyTriggerCounts = new();
-    private readonly List<PhysicsEvent> _events = new();
-    private readonly List<PhysicsEvent> _pendingEvents = new();
+    private List<PhysicsEvent> _events = new();
+    private List<PhysicsEvent> _eventsBack = new();
+    private List<PhysicsEvent> _pendingEvents = new();
+    private List<PhysicsEvent> _pendingBack = new();
     private readonly List<PhysicsEvent> _enterScratch = new();
     private readonly List<PhysicsEvent> _stayScratch = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
@@ -109,7 +111,9 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            // Bits 0-3: contacts still valid; bits 4-7: contacts solved in this step (a sliding contact that drifted
+            // too far is dropped after the solve, yet it pushed in this step).
+            if ((cd.UsageMask & 0xFFu) == 0) continue;
             if (!_shapes.TryGetValue(cd.Key.Key1, out var s1) || !_shapes.TryGetValue(cd.Key.Key2, out var s2)) continue;
             var shape1 = (RigidBodyShape)s1;
             var shape2 = (RigidBodyShape)s2;
@@ -187,7 +191,7 @@ public sealed partial class PhysicsWorld
         var p2Body = jb2.Position.ToV();
         for (var slot = 0; slot < 4; slot++)
         {
-            if ((cd.UsageMask & (1u << slot)) == 0) continue;
+            if ((cd.UsageMask & ((1u << slot) | (1u << (slot + 4)))) == 0) continue;
             ref var c = ref Slot(ref cd, slot);
             var n = c.Normal.ToV();
             var p1 = p1Body + c.RelativePosition1.ToV();
@@ -439,12 +443,13 @@ public sealed partial class PhysicsWorld
         _delivering = true;
         try
         {
-            // Ends caused by removals and joint breaks come first, then this step's exits, enters and stays.
+            // Ends caused by removals and joint breaks come first (breaks before the rest), then this step's exits,
+            // enters and stays. Calls made meanwhile queue for the next delivery.
             if (_pendingEvents.Count > 0)
             {
-                var early = _pendingEvents.ToArray();
-                _pendingEvents.Clear();
-                // Joint breaks before the removal exits.
+                var early = _pendingEvents;
+                _pendingEvents = _pendingBack;
+                _pendingBack = early;
                 foreach (var ev in early)
                 {
                     if (ev.Kind == EventKind.JointBreak) Deliver(ev);
@@ -453,10 +458,16 @@ public sealed partial class PhysicsWorld
                 {
                     if (ev.Kind != EventKind.JointBreak) Deliver(ev);
                 }
+                early.Clear();
             }
-            var events = _events.ToArray();
-            _events.Clear();
-            foreach (var ev in events) Deliver(ev);
+            if (_events.Count > 0)
+            {
+                var events = _events;
+                _events = _eventsBack;
+                _eventsBack = events;
+                foreach (var ev in events) Deliver(ev);
+                events.Clear();
+            }
         }
         finally
         {
@@ -641,8 +652,10 @@ public sealed partial class PhysicsWorld
     private static bool AnyReceiver(GameObject go, Callbacks mask)
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy) return false;
-        foreach (var comp in go.Components)
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
         {
+            var comp = comps[i];
             if (!comp.IsDestroyed && (CallbacksOf(comp.GetType()) & mask) != 0) return true;
         }
         return false;

@@ -66,7 +66,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
     private bool _bodyOrderDirty = true;
     private bool _disposed;
     private bool _renderMoved;
-    private float _lastDt = Time.DefaultFixedDeltaTime;
 
     static PhysicsWorld()
     {
@@ -201,7 +200,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
         {
             if (c.Registered) MarkResolve(c);
         }
-        foreach (var joint in _joints) joint.NeedsBuild = true;
+        foreach (var joint in _joints)
+        {
+            if (joint.JJ == null && !joint.IsBroken) joint.NeedsBuild = true;
+        }
         _bodyOrderDirty = true;
     }
 
@@ -331,9 +333,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
     {
         for (var t = c.GameObjectOrNull?.Transform; t != null; t = t.Parent)
         {
-            foreach (var comp in t.GameObject.Components)
+            var comps = t.GameObject.Components;
+            for (var i = 0; i < comps.Count; i++)
             {
-                if (comp is Rigidbody rb && !rb.IsDestroyed && rb.Registered) return rb;
+                if (comps[i] is Rigidbody rb && !rb.IsDestroyed && rb.Registered) return rb;
             }
         }
         return null;
@@ -343,9 +346,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
     {
         for (var t = rb.Transform.Parent; t != null; t = t.Parent)
         {
-            foreach (var comp in t.GameObject.Components)
+            var comps = t.GameObject.Components;
+            for (var i = 0; i < comps.Count; i++)
             {
-                if (comp is Rigidbody p && !p.IsDestroyed && p.Registered) return p;
+                if (comps[i] is Rigidbody p && !p.IsDestroyed && p.Registered) return p;
             }
         }
         return null;
@@ -904,7 +908,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
     public void Step(float dt)
     {
         if (_disposed || dt <= 0) return;
-        _lastDt = dt;
         ApplySettings();
         Sync();
 
@@ -923,7 +926,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
         foreach (var joint in _joints.ToArray()) joint.AfterStep(this, substepDt);
 
         GatherCollisions();
-        GatherTriggers();
+        if (_bodies.Count > 0 || _triggerPairs.Count > 0) GatherTriggers();
         DeliverEvents();
     }
 
