@@ -55,7 +55,7 @@ internal sealed partial class CarGeometryBuilder
     /// aiming ray meets the body, each vertex dropped onto the surface and lifted off it (more in the middle
     /// with a dome). Vertices relative to the hit point.
     /// </summary>
-    private bool Decal(Vector3 aim, Vector3 dir, float a, float b, float n, float lift, float dome, Color color, MeshBuilder into, Vector3 origin, out Vector3 centre, float tiltDeg = 0)
+    private bool Decal(Vector3 aim, Vector3 dir, float a, float b, float n, float lift, float dome, Color color, ShapeBuilder into, Vector3 origin, out Vector3 centre, float tiltDeg = 0)
     {
         dir = Vector3.Normalize(dir);
         centre = default;
@@ -130,7 +130,7 @@ internal sealed partial class CarGeometryBuilder
 
     private PieceDef? DecalPiece(string name, int parent, Vector3 aim, Vector3 dir, float a, float b, float n, float lift, float dome, Color color, Slot slot, PieceRole role, float tilt = 0)
     {
-        var mb = new MeshBuilder();
+        var mb = new ShapeBuilder();
         if (!_probe.Cast(aim - Vector3.Normalize(dir) * 30, Vector3.Normalize(dir), out var c, out _)) return null;
         if (!Decal(aim, dir, a, b, n, lift, dome, color, mb, c, out _, tilt)) return null;
         var p = new PieceDef { Name = name, Parent = parent, CarPosition = c, Mesh = mb.ToMesh(name), Slot = slot, Role = role, CastShadows = false };
@@ -162,7 +162,7 @@ internal sealed partial class CarGeometryBuilder
         var rear = RingExtent(_loft.MainLast);
         var yb = _spec.GroundClearance;
         var style = _spec.Style;
-        var trimMb = new MeshBuilder();
+        var trimMb = new ShapeBuilder();
         var trimOrigin = new Vector3(0, (front.Top + yb) / 2, _spec.Length / 2);
 
         // Headlamps.
@@ -226,7 +226,7 @@ internal sealed partial class CarGeometryBuilder
         _g.Add(new PieceDef { Name = "FrontTrim", Parent = _detailGroup, CarPosition = trimOrigin, Mesh = trimMb.ToMesh("FrontTrim"), Slot = Slot.Trim, Role = PieceRole.Node, CastShadows = false });
 
         // Tail lamps.
-        var rearMb = new MeshBuilder();
+        var rearMb = new ShapeBuilder();
         var rearOrigin = new Vector3(0, (rear.Top + yb) / 2, -_spec.Length / 2);
         var tailTop = IsTruck ? yb + 0.8f : rear.Top;
         var (ta, tb, tn) = _spec.Lamps.Tail switch
@@ -267,7 +267,7 @@ internal sealed partial class CarGeometryBuilder
             // Trucks: lamp boxes on the rear bar.
             foreach (var side in new[] { -1, 1 })
             {
-                var mb = new MeshBuilder();
+                var mb = new ShapeBuilder();
                 mb.Box(Vector3.Zero, new Vector3(0.24f, 0.12f, 0.05f), Color.White);
                 var at = new Vector3(side * (W2 - 0.25f), _bumperRearY + 0.16f, BumperRearZ + 0.02f);
                 _taillights.Add(_g.Add(new PieceDef { Name = side < 0 ? "Taillight_L" : "Taillight_R", Parent = _lampGroup, CarPosition = at, Mesh = mb.ToMesh("Taillight"), Slot = Slot.Taillight, Role = PieceRole.Taillight, CastShadows = false }));
@@ -445,7 +445,7 @@ internal sealed partial class CarGeometryBuilder
         Arc(new Vector2(depth - r, h2 - r), 0, 90);
         section.Add(new Vector2(-0.035f, h2 - 0.01f));
         var local = path.Select(p => p - pivot).ToList();
-        var mb = new MeshBuilder();
+        var mb = new ShapeBuilder();
         // Painted bumpers keep a dark lower lip.
         var painted = color == _paint && _sh.PaintedBumpers;
         var colors = section.Select((q, i) => painted && q.Y < -h2 * 0.35f ? _trim : color).ToList();
@@ -455,7 +455,7 @@ internal sealed partial class CarGeometryBuilder
 
     private void Plate(int parent, Vector3 at, int dir)
     {
-        var mb = new MeshBuilder();
+        var mb = new ShapeBuilder();
         var c = Vector3.Zero;
         mb.Box(c, new Vector3(0.5f, 0.12f, 0.01f), new Color(236, 236, 230));
         for (var i = 0; i < 7; i++)

@@ -5,7 +5,7 @@ namespace CrumpleZone.Garage.Models;
 
 internal sealed partial class CarGeometryBuilder
 {
-    private int AddNode(string name, int parent, Vector3 at, MeshBuilder mb, Slot slot, PieceRole role = PieceRole.Node, Quaternion? rotation = null)
+    private int AddNode(string name, int parent, Vector3 at, ShapeBuilder mb, Slot slot, PieceRole role = PieceRole.Node, Quaternion? rotation = null)
     {
         return _g.Add(new PieceDef
         {
@@ -39,7 +39,7 @@ internal sealed partial class CarGeometryBuilder
             var hit = SideAt(side, sec.YBelt + 0.03f, zM);
             if (hit is { } p && MathF.Abs(p.X) > sec.Wb - 0.2f)
             {
-                var mb = new MeshBuilder();
+                var mb = new ShapeBuilder();
                 var dark = _trim;
                 var k = Math.Clamp(H / 1.45f, 1f, 1.6f);
                 mb.Box(new Vector3(side * 0.04f, 0.03f, 0), new Vector3(0.08f, 0.035f, 0.05f), dark);
@@ -55,7 +55,7 @@ internal sealed partial class CarGeometryBuilder
                 var rearEdge = d < 2 ? lay.DoorFrontB : lay.DoorRearB;
                 var z = rearEdge + 0.17f;
                 var y = _src.BeltAt(z) - 0.07f;
-                var mb = new MeshBuilder();
+                var mb = new ShapeBuilder();
                 if (_probe.Cast(new Vector3(side * (W2 + 2), y, z), new Vector3(-side, 0, 0), out var at, out _)
                     && Decal(new Vector3(side * W2, y, z), new Vector3(-side, 0, 0), 0.075f, 0.016f, 6, 0.006f, 0.004f, _sh.ChromeBumpers ? ChromeTone : _trim.Scale(0.8f), mb, at, out _))
                 {
@@ -81,7 +81,7 @@ internal sealed partial class CarGeometryBuilder
                 {
                     var z = zTail + _src.TailRound + 0.22f;
                     var deck = TopAt(0, z) ?? new Vector3(0, _sh.DeckHeight * H, z);
-                    var mb = new MeshBuilder();
+                    var mb = new ShapeBuilder();
                     var span = W2 * 0.88f;
                     var lift = 0.24f;
                     foreach (var s in new[] { -1, 1 }) mb.Box(new Vector3(s * span * 0.6f, lift / 2, 0.02f), new Vector3(0.03f, lift, 0.09f), trim);
@@ -95,7 +95,7 @@ internal sealed partial class CarGeometryBuilder
                 {
                     var z = zTail + _src.TailRound + 0.02f;
                     var deck = TopAt(0, z) ?? new Vector3(0, _sh.DeckHeight * H, z);
-                    var mb = new MeshBuilder();
+                    var mb = new ShapeBuilder();
                     mb.Box(new Vector3(0, 0.03f, 0.02f), new Vector3(W2 * 1.6f, 0.03f, 0.2f), _paint, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -14 * MathUtil.Deg2Rad));
                     AddNode("Ducktail", _trunk >= 0 ? _trunk : _detailGroup, deck, mb, Slot.Trim);
                     break;
@@ -104,7 +104,7 @@ internal sealed partial class CarGeometryBuilder
                 {
                     var z = _src.ZAt(_sh.RoofEnd) + 0.02f;
                     var top = TopAt(0, z) ?? new Vector3(0, roofY, z);
-                    var mb = new MeshBuilder();
+                    var mb = new ShapeBuilder();
                     mb.Box(new Vector3(0, 0.015f, -0.08f), new Vector3(_sh.RoofWidth * W2 * 1.8f, 0.03f, 0.22f), _paint, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 8 * MathUtil.Deg2Rad));
                     AddNode("RoofSpoiler", _trunk >= 0 && Hatch ? _trunk : _detailGroup, top, mb, Slot.Trim);
                     break;
@@ -129,7 +129,7 @@ internal sealed partial class CarGeometryBuilder
                         sides.Add(o);
                         ups.Add(Vector3.UnitY);
                     }
-                    var mb = new MeshBuilder();
+                    var mb = new ShapeBuilder();
                     mb.Sweep(pts, sides, ups, new[] { new Vector2(-0.05f, -0.01f), new Vector2(0.12f, -0.01f), new Vector2(0.12f, 0.01f), new Vector2(-0.05f, 0.01f) }, trim);
                     AddNode("Lip", _bumperF >= 0 ? _bumperF : _detailGroup, at, mb, Slot.Trim);
                     break;
@@ -142,7 +142,7 @@ internal sealed partial class CarGeometryBuilder
                     var zc = (z0 + z1) / 2;
                     var top = TopAt(0, zc) ?? new Vector3(0, roofY, zc);
                     var half = _sh.RoofWidth * W2 - 0.1f;
-                    var mb = new MeshBuilder();
+                    var mb = new ShapeBuilder();
                     var len = z0 - z1;
                     var rail = new Color(60, 62, 66);
                     foreach (var s in new[] { -1, 1 })
@@ -158,12 +158,12 @@ internal sealed partial class CarGeometryBuilder
                 {
                     var z = _src.ZAt(_sh.RoofStart) - 0.08f;
                     var top = TopAt(0, z) ?? new Vector3(0, roofY, z);
-                    var mb = new MeshBuilder();
+                    var mb = new ShapeBuilder();
                     var half = _sh.RoofWidth * W2 - 0.12f;
                     mb.Box(new Vector3(0, 0.06f, 0), new Vector3(half * 2, 0.1f, 0.08f), new Color(30, 30, 32));
                     foreach (var s in new[] { -1, 1 }) mb.Box(new Vector3(s * half, 0.02f, 0), new Vector3(0.04f, 0.05f, 0.06f), new Color(30, 30, 32));
                     var bar = AddNode("LightBar", _detailGroup, top, mb, Slot.Trim);
-                    var lamps = new MeshBuilder();
+                    var lamps = new ShapeBuilder();
                     for (var i = 0; i < 4; i++)
                     {
                         var x = -half + 0.12f + (2 * half - 0.24f) * i / 3;
@@ -174,7 +174,7 @@ internal sealed partial class CarGeometryBuilder
                 }
                 case CarExtra.BullBar:
                 {
-                    var mb = new MeshBuilder();
+                    var mb = new ShapeBuilder();
                     var tone = _sh.ChromeBumpers ? ChromeTone : new Color(40, 40, 44);
                     var half = W2 * 0.5f;
                     var h = _bumperFrontH + 0.3f;
@@ -209,7 +209,7 @@ internal sealed partial class CarGeometryBuilder
                     var zb = lay.WindscreenBottom + 0.15f;
                     var side = SideAt(1, _src.BeltAt(zb) - 0.05f, zb);
                     if (side is not { } s0) break;
-                    var mb = new MeshBuilder();
+                    var mb = new ShapeBuilder();
                     var a = Vector3.Zero;
                     var b = new Vector3(0.04f, 0.05f, 0);
                     var c = new Vector3(0.02f, roofY + 0.05f - s0.Y, _src.ZAt(_sh.RoofStart) - s0.Z + 0.05f);
@@ -226,7 +226,7 @@ internal sealed partial class CarGeometryBuilder
                     if (_hood < 0) break;
                     var z = (_spec.Length / 2 + lay.HoodBack) / 2 - 0.05f;
                     var top = TopAt(0, z) ?? new Vector3(0, _sh.HoodHeight * H, z);
-                    var mb = new MeshBuilder();
+                    var mb = new ShapeBuilder();
                     var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -3 * MathUtil.Deg2Rad);
                     mb.Box(new Vector3(0, 0.03f, 0), new Vector3(0.5f, 0.08f, 0.62f), _paint, tilt);
                     mb.Box(new Vector3(0, 0.04f, 0.312f), new Vector3(0.42f, 0.05f, 0.01f), GrilleDark);
@@ -236,7 +236,7 @@ internal sealed partial class CarGeometryBuilder
                 case CarExtra.Stacks:
                 {
                     var z = _src.ZBack - 0.08f;
-                    var mb = new MeshBuilder();
+                    var mb = new ShapeBuilder();
                     foreach (var s in new[] { -1, 1 })
                     {
                         var x = s * (W2 - 0.14f);
@@ -250,7 +250,7 @@ internal sealed partial class CarGeometryBuilder
                 {
                     var z0 = lay.DoorFrontA + 0.05f;
                     var z1 = (lay.HasRearDoors ? lay.DoorRearB : lay.DoorFrontB) - 0.05f;
-                    var mb = new MeshBuilder();
+                    var mb = new ShapeBuilder();
                     foreach (var s in new[] { -1, 1 })
                         mb.Box(new Vector3(s * (W2 - 0.02f), 0, 0), new Vector3(0.18f, 0.04f, z0 - z1), new Color(45, 45, 48));
                     AddNode("SideSteps", _detailGroup, new Vector3(0, _spec.GroundClearance + 0.02f, (z0 + z1) / 2), mb, Slot.Trim);
@@ -259,7 +259,7 @@ internal sealed partial class CarGeometryBuilder
                 case CarExtra.Sunroof:
                 {
                     var z = (_src.ZAt(_sh.RoofStart) + _src.ZAt(_sh.RoofEnd)) / 2 + 0.08f;
-                    var mb = new MeshBuilder();
+                    var mb = new ShapeBuilder();
                     if (_probe.Cast(new Vector3(0, H + 2, z), -Vector3.UnitY, out var at, out _)
                         && Decal(new Vector3(0, H, z), -Vector3.UnitY, 0.36f, 0.3f, 6, 0.004f, 0, new Color(20, 26, 34), mb, at, out _))
                         AddNode("Sunroof", _detailGroup, at, mb, Slot.Trim);
@@ -269,7 +269,7 @@ internal sealed partial class CarGeometryBuilder
                 {
                     var z = _src.ZAt(_sh.RoofStart) - 0.2f;
                     var top = TopAt(0, z) ?? new Vector3(0, roofY, z);
-                    var mb = new MeshBuilder();
+                    var mb = new ShapeBuilder();
                     mb.Box(new Vector3(0, 0.02f, 0), new Vector3(0.22f, 0.04f, 0.16f), new Color(30, 30, 32));
                     mb.Cylinder(new Vector3(0, 0.04f, 0), new Vector3(0, 0.14f, 0), 0.06f, 14, Amber);
                     AddNode("Beacon", _detailGroup, top, mb, Slot.Trim);
@@ -287,8 +287,8 @@ internal sealed partial class CarGeometryBuilder
         var baseY = _src.BeltAt(z0) + 0.02f;
         var half = _src.At(z0).Wb - 0.12f;
         const float height = 0.3f;
-        var mb = new MeshBuilder();
-        var frame = new MeshBuilder();
+        var mb = new ShapeBuilder();
+        var frame = new ShapeBuilder();
         const int cols = 8;
         const int rows = 3;
         var idx = new int[rows + 1, cols + 1];
@@ -319,7 +319,7 @@ internal sealed partial class CarGeometryBuilder
         var frameTop = MathF.Max(_sh.FrameHeight, 2 * _spec.Wheels.Rear.Radius + 0.1f);
         var zCab = _src.ZBack;
         var zEnd = -_spec.Length / 2;
-        var frame = new MeshBuilder();
+        var frame = new ShapeBuilder();
         var railTone = new Color(30, 30, 32);
         var railLen = _spec.FrontAxleZ + 0.3f - zEnd;
         foreach (var s in new[] { -1, 1 })
@@ -365,7 +365,7 @@ internal sealed partial class CarGeometryBuilder
 
     private void MakeInterior()
     {
-        var mb = new MeshBuilder();
+        var mb = new ShapeBuilder();
         var seat = _spec.SeatPosition;
         var cloth = _src.IsOpen ? new Color(120, 70, 45) : new Color(62, 62, 68);
         var plastic = new Color(40, 40, 44);

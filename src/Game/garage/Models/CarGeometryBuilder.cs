@@ -378,7 +378,7 @@ internal sealed partial class CarGeometryBuilder
                 if (d != Vector3.Zero) moved[a, b] = outer[a, b] + MathUtil.SafeNormalize(MathUtil.ProjectOnPlane(d, normal[a, b])) * MathF.Min(PanelGap, room * 0.33f);
             }
         }
-        var mb = new MeshBuilder();
+        var mb = new ShapeBuilder();
         var o = new int[rows, cols];
         var inn = new int[rows, cols];
         for (var a = 0; a < rows; a++)
@@ -433,7 +433,7 @@ internal sealed partial class CarGeometryBuilder
             }
         }
         centre /= rows * cols;
-        var mb = new MeshBuilder();
+        var mb = new ShapeBuilder();
         var idx = new int[rows, cols];
         for (var a = 0; a < rows; a++)
             for (var b = 0; b < cols; b++) idx[a, b] = mb.Add(pts[a, b] - centre, Color.White, new Vector2(a, b));

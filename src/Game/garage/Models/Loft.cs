@@ -384,13 +384,13 @@ internal readonly record struct GridRegion(int S0, int S1, int J0, int J1)
 internal static class LoftMesher
 {
     /// <summary>The shell with the regions left open. Only vertices that a triangle uses are kept.</summary>
-    public static MeshBuilder Shell(Loft loft, IReadOnlyList<GridRegion> holes, Func<Vector3, int, int, Color> color) =>
+    public static ShapeBuilder Shell(Loft loft, IReadOnlyList<GridRegion> holes, Func<Vector3, int, int, Color> color) =>
         Shell(loft, holes, color, out _);
 
     /// <summary>As above; <paramref name="map"/> gives the vertex of each used (station, ring index).</summary>
-    public static MeshBuilder Shell(Loft loft, IReadOnlyList<GridRegion> holes, Func<Vector3, int, int, Color> color, out Dictionary<(int, int), int> map)
+    public static ShapeBuilder Shell(Loft loft, IReadOnlyList<GridRegion> holes, Func<Vector3, int, int, Color> color, out Dictionary<(int, int), int> map)
     {
-        var b = new MeshBuilder();
+        var b = new ShapeBuilder();
         var n = loft.RingSize;
         var used = new Dictionary<(int, int), int>();
         map = used;

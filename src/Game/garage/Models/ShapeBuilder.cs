@@ -7,7 +7,7 @@ namespace CrumpleZone.Garage.Models;
 /// Collects vertices and triangles for one mesh. Triangles are wound so that
 /// cross(b - a, c - a) points out of the surface (the way <see cref="Mesh.RecalculateNormals"/> reads them).
 /// </summary>
-internal sealed class MeshBuilder
+internal sealed class ShapeBuilder
 {
     public readonly List<Vector3> Positions = new();
     public readonly List<Color> Colors = new();
@@ -49,7 +49,7 @@ internal sealed class MeshBuilder
     }
 
     /// <summary>Appends another builder's geometry.</summary>
-    public void Append(MeshBuilder other, Matrix4x4 transform)
+    public void Append(ShapeBuilder other, Matrix4x4 transform)
     {
         var offset = Positions.Count;
         for (var i = 0; i < other.Positions.Count; i++) Add(Vector3.Transform(other.Positions[i], transform), other.Colors[i], other.Uvs[i]);

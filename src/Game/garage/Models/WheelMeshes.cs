@@ -60,7 +60,7 @@ public static class WheelMeshes
         profile.Add(new Vector2(w - 0.012f, r0 - 0.012f));
         var treadFrom = 4;
         var treadTo = 4 + treadSteps;
-        var b = new MeshBuilder();
+        var b = new ShapeBuilder();
         var segments = Math.Clamp((int)(radius * 120), 32, 56);
         b.RevolveX(profile, segments, (s, j) =>
         {
@@ -78,7 +78,7 @@ public static class WheelMeshes
     {
         var key = (style, Mm(rimRadius), Mm(tyreWidth));
         if (Rims.TryGetValue(key, out var cached)) return cached;
-        var b = new MeshBuilder();
+        var b = new ShapeBuilder();
         var rr = rimRadius;
         var face = tyreWidth / 2 - 0.014f;
         var back = -tyreWidth / 2 + 0.02f;
@@ -155,7 +155,7 @@ public static class WheelMeshes
         return mesh;
     }
 
-    private static void Spokes(MeshBuilder b, int count, float offsetDeg, float face, float hub, float rr, float width, float thick)
+    private static void Spokes(ShapeBuilder b, int count, float offsetDeg, float face, float hub, float rr, float width, float thick)
     {
         var len = rr - 0.02f - hub * 0.8f;
         for (var i = 0; i < count; i++)
@@ -170,7 +170,7 @@ public static class WheelMeshes
         }
     }
 
-    private static void Disc(MeshBuilder b, float x, float inner, float outer, Color color)
+    private static void Disc(ShapeBuilder b, float x, float inner, float outer, Color color)
     {
         b.RevolveX(new[]
         {
@@ -179,7 +179,7 @@ public static class WheelMeshes
         }, 36, (_, _) => color, true);
     }
 
-    private static void Holes(MeshBuilder b, int count, float x, float radius, float size)
+    private static void Holes(ShapeBuilder b, int count, float x, float radius, float size)
     {
         for (var i = 0; i < count; i++)
         {
@@ -189,7 +189,7 @@ public static class WheelMeshes
         }
     }
 
-    private static void Nuts(MeshBuilder b, int count, float x, float radius)
+    private static void Nuts(ShapeBuilder b, int count, float x, float radius)
     {
         for (var i = 0; i < count; i++)
         {
