@@ -50,6 +50,8 @@ public static class TestTrackScene
         foreach (var w in layout.Walls) BuildWall(w);
         var coneIndex = 0;
         foreach (var row in layout.Cones) BuildCones(row, ref coneIndex);
+        var treeIndex = 0;
+        foreach (var row in layout.Trees) BuildTrees(row, ref treeIndex);
 
         var car = BuildPlayerCar(layout);
         var camGo = new GameObject("VehicleCamera");
@@ -272,6 +274,37 @@ public static class TestTrackScene
         }
     }
 
+    private static Mesh? _trunkMesh, _crownMesh;
+    private static Material? _trunkMaterial, _crownMaterial;
+
+    /// <summary>Trees along a line, a little jittered in place and size (the same every run); trunks are solid.</summary>
+    private static void BuildTrees(ConeRowSpec row, ref int index)
+    {
+        _trunkMesh ??= MeshPrimitives.Cylinder(0.22f, 2.4f, 8, "trunk");
+        _crownMesh ??= MeshPrimitives.Sphere(1.7f, 8, 12, "crown");
+        _trunkMaterial ??= new Material("Bark", new Color(110, 82, 58)) { Specular = 0.02f };
+        _crownMaterial ??= new Material("Leaves", new Color(64, 122, 58)) { Specular = 0.05f };
+        var n = Math.Max(1, row.Count);
+        for (var i = 0; i < n; i++)
+        {
+            var t = n == 1 ? 0f : (float)i / (n - 1);
+            var seed = (index * 7919) % 1000 / 1000f;
+            var p = Vector3.Lerp(row.FromVector, row.ToVector, t) + new Vector3((seed - 0.5f) * 4f, 0, (0.5f - seed) * 3f);
+            var scale = 0.8f + 0.5f * seed;
+            var tree = new GameObject("Tree" + index++);
+            tree.Transform.Position = p;
+            tree.Transform.LocalScale = new Vector3(scale);
+            var trunk = new GameObject("Trunk", tree.Transform);
+            trunk.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
+            trunk.AddComponent(new MeshRenderer { Mesh = _trunkMesh, Material = _trunkMaterial });
+            trunk.AddComponent(new BoxCollider { Size = new Vector3(0.44f, 2.4f, 0.44f) });
+            var crown = new GameObject("Crown", tree.Transform);
+            crown.Transform.LocalPosition = new Vector3(0, 3.3f, 0);
+            crown.Transform.LocalScale = new Vector3(1f, 1.25f, 1f);
+            crown.AddComponent(new MeshRenderer { Mesh = _crownMesh, Material = _crownMaterial });
+        }
+    }
+
     /// <summary>A traffic cone: orange with a white band, on a square foot, 0.7 m tall.</summary>
     private static Mesh ConeMesh()
     {
@@ -356,6 +389,8 @@ public static class TestTrackScene
         public List<RampSpec> Ramps { get; init; } = new();
         public List<BoxSpec> Walls { get; init; } = new();
         public List<ConeRowSpec> Cones { get; init; } = new();
+        /// <summary>Rows of trees (the same shape of record as the cone rows).</summary>
+        public List<ConeRowSpec> Trees { get; init; } = new();
 
         /// <summary>Ground and a long straight: what the track falls back to without its file.</summary>
         public static TrackLayout Plain() => new()

@@ -22,7 +22,7 @@ public sealed class CarViewConfig : Component
     public float ThirdPersonDistance { get; set; }
     /// <summary>Third-person height above the car's origin (m); 0 = from the car's height.</summary>
     public float ThirdPersonHeight { get; set; }
-    /// <summary>Hood / first-person eye point in the car's frame; zero = measured (front half, just above the roof line of the hood).</summary>
+    /// <summary>Hood / first-person eye point in the car's frame; zero = measured (over the hood, in front of the windscreen).</summary>
     public Vector3 HoodOffset { get; set; }
     /// <summary>Height of the top view above the car (m); 0 = 14 m plus the car's length.</summary>
     public float TopHeight { get; set; }
@@ -53,7 +53,8 @@ public sealed class CarViewConfig : Component
         {
             if (HoodOffset != Vector3.Zero) return HoodOffset;
             var c = BodyCentre;
-            return new Vector3(c.X, _lowest + Height * 0.82f, c.Z + Length * 0.12f);
+            // Over the hood, just in front of the windscreen.
+            return new Vector3(c.X, _lowest + Height * 0.78f, c.Z + Length * 0.3f);
         }
     }
 

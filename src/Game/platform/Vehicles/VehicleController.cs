@@ -191,7 +191,8 @@ public sealed class VehicleController : Component
     /// <summary>The game's way to name the player's car (the car container sets it); see <see cref="FindPlayerCar"/>.</summary>
     public static Func<VehicleController?>? PlayerCarResolver { get; set; }
 
-    /// <summary>Raised when a car has driven a further stretch on the ground, with the stretch in km (one decimal).</summary>
+    /// <summary>Raised when a car has driven a further stretch on the ground, with the stretch in km (one decimal); the
+    /// reported stretches add up to the distance driven.</summary>
     public static event Action<VehicleController, float>? DriveDistanceReported;
 
     public Rigidbody? Rigidbody => _body.Alive() ? _body : null;
@@ -350,10 +351,11 @@ public sealed class VehicleController : Component
     internal static int WheelCountOn(Rigidbody body)
     {
         var version = Transform.HierarchyVersion;
-        if (WheelCounts.TryGetValue(body, out var c) && c.Version == version && c.Frame == Time.FrameCount) return c.Count;
+        var wheels = VehicleWheel.ChangeCount;
+        if (WheelCounts.TryGetValue(body, out var c) && c.Version == version && c.Wheels == wheels) return c.Count;
         var n = 0;
         foreach (var w in body.GetComponentsInChildren<VehicleWheel>()) if (w.Enabled) n++;
-        WheelCounts.AddOrUpdate(body, new WheelCount { Count = Math.Max(1, n), Version = version, Frame = Time.FrameCount });
+        WheelCounts.AddOrUpdate(body, new WheelCount { Count = Math.Max(1, n), Version = version, Wheels = wheels });
         return Math.Max(1, n);
     }
 
@@ -361,7 +363,7 @@ public sealed class VehicleController : Component
     {
         public int Count;
         public int Version;
-        public int Frame;
+        public int Wheels;
     }
 
     private IVehicleDamageReceiver? FindDamageReceiver() =>
@@ -935,7 +937,9 @@ public sealed class VehicleController : Component
         if (km > 0)
         {
             DriveDistanceReported?.Invoke(this, km);
-            _distanceAccumulator = 0;
+            // Keep what was not reported (the rounding reports 0.1 km from 50 m on; dropping the rest would count
+            // every 50 m as 100).
+            _distanceAccumulator -= km * 1000.0;
         }
     }
 

@@ -104,6 +104,13 @@ public sealed class VehicleWheel : Component
 
     public Rigidbody? AttachedBody => _body;
 
+    /// <summary>Bumped whenever a wheel is switched on or off (the controller recounts the wheels carrying a body).</summary>
+    internal static int ChangeCount { get; private set; }
+
+    public override void OnEnable() => ChangeCount++;
+
+    public override void OnDisable() => ChangeCount++;
+
     public override void Awake()
     {
         _originalRadius = Radius;
