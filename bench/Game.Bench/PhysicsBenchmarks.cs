@@ -11,7 +11,8 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace CrumpleZone.Bench;
 
 /// <summary>
-/// Cost of one physics step (0.01 s of game time) with 1, 10 and 30 car-like bodies driving circles on a flat arena:
+/// Cost of one physics step (0.01 s of game time) with 1, 10 and 30 car-like bodies, each driving its own circle on a
+/// flat arena:
 /// our physics layer (a full engine frame that runs exactly one step: the cars' FixedUpdate, the world step, pose
 /// write-back, trigger and collision calls, interpolation for drawing) against the bare Jitter2 world with the same
 /// bodies, shapes and suspension maths. The Ratio column is the layer's overhead; divide the mean by the car count
@@ -68,7 +69,8 @@ public enum CarWheels
 
 /// <summary>
 /// The car-like load of the physics benchmarks: a 1500 kg chassis box of 1.8 × 1.4 × 4.5 m with four wheels,
-/// driven round a circle by a steady push and turn. <see cref="SpawnLayerCar"/> is the one place that builds a car in
+/// driven round its own circle at 3 m/s by a simple driver (<see cref="Drive"/>), far enough from the others that
+/// the cars never meet, so the load is the same however long the run. <see cref="SpawnLayerCar"/> is the one place that builds a car in
 /// the game's physics layer: when the vehicle package exists, build the real car there (its VehicleController with
 /// throttle and steering held) and keep <see cref="BareArena"/> as the library-only reference.
 /// </summary>
@@ -81,9 +83,12 @@ public static class CarLikeSetup
     public const float Spring = 35000f;
     public const float Damper = 4500f;
     public const float SideGrip = 1500f;
-    public const float Push = 3000f;
-    public const float Turn = 2500f;
-    public const float Spacing = 30f;
+    public const float TargetSpeed = 3f;
+    public const float TurnRadius = 10f;
+    public const float MaxPush = 4000f;
+    public const float MaxTurn = 20000f;
+    public const float Spacing = 50f;
+    public const float WheelFriction = 0.15f;
 
     /// <summary>Wheel points in the chassis frame (the suspension tops, at the chassis floor).</summary>
     public static readonly Vector3[] WheelPoints =
@@ -92,7 +97,7 @@ public static class CarLikeSetup
     };
 
     /// <summary>Where car <paramref name="index"/> of a fleet starts: a grid far enough apart that the circles never meet.</summary>
-    public static Vector3 StartPosition(int index) => new((index % 6) * Spacing - 75f, 1.25f, (index / 6) * Spacing - 60f);
+    public static Vector3 StartPosition(int index) => new((index % 6) * Spacing - 125f, 1.25f, (index / 6) * Spacing - 100f);
 
     public static void BuildLayerArena(int cars, CarWheels wheels)
     {
@@ -117,7 +122,7 @@ public static class CarLikeSetup
         go.AddComponent(new BoxCollider { Size = ChassisSize });
         if (wheels == CarWheels.Spheres)
         {
-            var slick = new PhysicsMaterial("wheel", 0.05f) { FrictionCombine = PhysicsMaterialCombine.Minimum };
+            var slick = new PhysicsMaterial("wheel", WheelFriction) { FrictionCombine = PhysicsMaterialCombine.Minimum };
             foreach (var p in WheelPoints)
             {
                 var wheel = new GameObject("wheel", go.Transform);
@@ -128,6 +133,17 @@ public static class CarLikeSetup
         var rb = go.AddComponent(new Rigidbody { Mass = Mass });
         go.AddComponent(new CarLikeDriver { Wheels = wheels });
         return rb;
+    }
+
+    /// <summary>
+    /// The driver: push towards <see cref="TargetSpeed"/> and turn towards the yaw rate of a circle of
+    /// <see cref="TurnRadius"/>, so every car keeps to its own circle (a steady load however long the run).
+    /// </summary>
+    public static (float Push, float Turn) Drive(float forwardSpeed, float yawRate)
+    {
+        var push = Math.Clamp((TargetSpeed - forwardSpeed) * Mass * 2f, -MaxPush, MaxPush);
+        var turn = Math.Clamp((TargetSpeed / TurnRadius - yawRate) * 20000f, -MaxTurn, MaxTurn);
+        return (push, turn);
     }
 
     /// <summary>Suspension force of one wheel, given the ray hit distance and the chassis' speed along its up axis there.</summary>
@@ -165,8 +181,9 @@ public sealed class CarLikeDriver : Component
                 rb.AddForceAtPosition(up * f - right * (Vector3.Dot(pv, right) * CarLikeSetup.SideGrip), top);
             }
         }
-        rb.AddForce(t.Forward * CarLikeSetup.Push);
-        rb.AddTorque(up * CarLikeSetup.Turn);
+        var (push, turn) = CarLikeSetup.Drive(Vector3.Dot(rb.Velocity, t.Forward), Vector3.Dot(rb.AngularVelocity, up));
+        rb.AddForce(t.Forward * push);
+        rb.AddTorque(up * turn);
     }
 
     // The real vehicle listens to its contacts; so does this stand-in, so the layer builds them.
@@ -190,7 +207,7 @@ public sealed class BareArena : IDisposable
         ground.MotionType = MotionType.Static;
         ground.Position = new JVector(0, -0.5f, 0);
         // The library takes the larger friction of a pair; the layer's slick wheels take the smaller.
-        ground.Friction = wheels == CarWheels.Spheres ? 0.05f : 0.6f;
+        ground.Friction = wheels == CarWheels.Spheres ? CarLikeSetup.WheelFriction : 0.6f;
         ground.AddShape(new BoxShape(400, 1, 400));
         for (var i = 0; i < 4; i++)
         {
@@ -212,7 +229,7 @@ public sealed class BareArena : IDisposable
                     var at = p + new Vector3(0, -CarLikeSetup.RestLength * 0.5f, 0);
                     shapes.Add(new TransformedShape(new SphereShape(CarLikeSetup.WheelRadius), new JVector(at.X, at.Y, at.Z)));
                 }
-                car.Friction = 0.05f;
+                car.Friction = CarLikeSetup.WheelFriction;
             }
             car.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
             car.SetMassInertia(CarLikeSetup.Mass);
@@ -236,8 +253,9 @@ public sealed class BareArena : IDisposable
             var forward = Vector3.Transform(Vector3.UnitZ, rot);
             var v = ToV(car.Velocity);
             var w = ToV(car.AngularVelocity);
-            var linear = forward * CarLikeSetup.Push * dt;
-            var angular = up * CarLikeSetup.Turn * dt;
+            var (push, turn) = CarLikeSetup.Drive(Vector3.Dot(v, forward), Vector3.Dot(w, up));
+            var linear = forward * push * dt;
+            var angular = up * turn * dt;
             if (_wheels == CarWheels.Rays)
             {
                 _rayIgnore = car;
