@@ -47,7 +47,7 @@ public sealed class VehicleAI : Component
     public const string DetectorName = "Detector";
 
     /// <summary>Largest radius the sensing sphere gets as a physics trigger; farther targets are found by a scan.</summary>
-    public const float MaxTriggerRadius = 60f;
+    public const float MaxTriggerRadius = 30f;
 
     private VehicleController? _car;
     private SphereCollider? _detectorCollider;

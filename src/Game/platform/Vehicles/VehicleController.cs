@@ -206,22 +206,22 @@ public sealed class VehicleController : Component
     public IVehicleDamageReceiver? DamageReceiver => _damageReceiver;
 
     /// <summary>Velocity of the body (m/s, world).</summary>
-    public Vector3 Velocity => _body.Alive() ? _body!.Velocity : Vector3.Zero;
+    public Vector3 Velocity => _body.Alive() && !_body!.IsSleeping ? _body.Velocity : Vector3.Zero;
 
     /// <summary>Speed in km/h, negative while moving backwards.</summary>
     public float Speed
     {
         get
         {
-            if (!_body.Alive()) return 0f;
-            var v = _body!.Velocity;
+            if (!_body.Alive() || _body!.IsSleeping) return 0f;
+            var v = _body.Velocity;
             var kmh = v.Length() * 3.6f;
             return Vector3.Dot(v, Transform.Forward) < -0.1f ? -kmh : kmh;
         }
     }
 
     /// <summary>Speed along the car's heading (km/h).</summary>
-    public float ForwardSpeed => _body.Alive() ? Vector3.Dot(_body!.Velocity, Transform.Forward) * 3.6f : 0f;
+    public float ForwardSpeed => Vector3.Dot(Velocity, Transform.Forward) * 3.6f;
 
     public bool EngineRunning => _engineRunning;
     public bool EngineStarting => _engineStarting;
