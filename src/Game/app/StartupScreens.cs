@@ -57,14 +57,12 @@ public static class StartupScreens
         track.BorderThickness = 3;
         track.BorderColor = new Color(255, 255, 255, 46);
         var fillArea = Ui.Create("FillArea", barRoot).Stretch(6, 6, 6, 6);
-        var fill = Ui.Image(fillArea, "loadImg", t.Accent, 0);
+        var fill = Ui.Image(fillArea, "loadImg", t.Accent, 17);
         fill.Fill();
         fill.FillMethod = FillMethod.Horizontal;
-        fill.GradientBottom = new Color(214, 92, 10);
+        fill.Gloss = true;
         fill.FillAmount = 0;
         fill.RaycastTarget = false;
-        var shine = Ui.Image(fillArea, "Shine", new Color(255, 255, 255, 40), 0).At(UiAnchor.StretchTop, 0, 0, 0, 12);
-        shine.RaycastTarget = false;
 
         var loading = Ui.Text(bg, "LoadingText", "", 34, t.Text, TextAnchor.MiddleLeft, bold: true).At(UiAnchor.Bottom, -250, -290, 480, 50);
         loading.BindWord(WordIDs.Loading);

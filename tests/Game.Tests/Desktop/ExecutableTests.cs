@@ -32,6 +32,8 @@ public sealed class ExecutableTests : IDisposable
         var sceneName = json["scene"]!.GetValue<string>();
         Assert.False(string.IsNullOrEmpty(sceneName));
         if (scene != null) Assert.Equal(scene, sceneName);
+        // A normal start runs the start-up scene and ends in the garage; without a network it waits behind the popup.
+        else Assert.Equal(MachineReportsANetwork() ? "Garage" : "Startup", sceneName);
         Assert.Equal(600, json["frames"]!.GetValue<int>());
         // Headless frames are exactly 1/60 s of the real-time clock.
         Assert.Equal(10.0, json["realTime"]!.GetValue<double>(), 3);
@@ -40,9 +42,18 @@ public sealed class ExecutableTests : IDisposable
         if (scene == "Demo") Assert.Equal(10.0, gameTime, 3);
         Assert.True(json["wallTime"]!.GetValue<double>() > 0);
         Assert.Equal(0, json["exceptions"]!.GetValue<int>());
-        Assert.Contains("[Program].Main()", File.ReadAllText(log));
+        var logText = File.ReadAllText(log);
+        Assert.Contains("[Program].Main()", logText);
+        // The loader's line reaches the log file even though start-up switches the console log off.
+        if (scene == null && MachineReportsANetwork()) Assert.Contains("[SceneLoader].AsyncLoadByName()", logText);
         Assert.True(Directory.Exists(Path.Combine(_dir, "data")));
     }
+
+    /// <summary>What the game's reachability check asks the machine (read here, not through the game's shared state).</summary>
+    private static bool MachineReportsANetwork() =>
+        System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces().Any(n =>
+            n.OperationalStatus == System.Net.NetworkInformation.OperationalStatus.Up
+            && n.NetworkInterfaceType is not (System.Net.NetworkInformation.NetworkInterfaceType.Loopback or System.Net.NetworkInformation.NetworkInterfaceType.Tunnel));
 
     [Theory]
     [InlineData("--no-such-option")]
