@@ -11,7 +11,10 @@ namespace CrumpleZone.App;
 /// </summary>
 public sealed class NoInternetPopup : Component
 {
-    private Action? onHide;
+    /// <summary>An action run once when the popup closes.</summary>
+    public delegate void OnHideDelegate();
+
+    private OnHideDelegate? onHide;
     private Vector2 _cardHome;
 
     static NoInternetPopup()
@@ -50,7 +53,7 @@ public sealed class NoInternetPopup : Component
     }
 
     /// <summary>Keeps the action (a given one replaces an earlier one) and shows the popup.</summary>
-    public static void Show(Action? onHideDelegate = null)
+    public static void Show(OnHideDelegate? onHideDelegate = null)
     {
         var p = Instance;
         if (!p.Alive())

@@ -1,5 +1,7 @@
 using CrumpleZone.Core;
+using CrumpleZone.Damage;
 using CrumpleZone.Platform;
+using CrumpleZone.UI;
 
 namespace CrumpleZone.App;
 
@@ -34,6 +36,14 @@ public static class StartupScene
         {
             if (!SceneLoader.Instance.Alive()) CreateRunObjects(keepAliveNow: true);
         };
+    }
+
+    /// <summary>Car health reaches the top bar and the no-internet popup through its hooks.</summary>
+    [BootStep(61)]
+    internal static void ConnectCarHealth(GameOptions options)
+    {
+        CarHealthHooks.UpdateTopBar = TopBar.UpdateTopBar;
+        CarHealthHooks.ShowNoInternetPopup = () => NoInternetPopup.Show();
     }
 
     /// <summary>

@@ -146,9 +146,10 @@ public static class GarageScene
             }
             return CarModelBuilder.Build(carName, parent);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or KeyNotFoundException or System.Text.Json.JsonException)
+        catch (Exception ex)
         {
-            DebugLog.Log($"[GarageScene].PlaceCar() the model of '{carName}' could not be built ({ex.Message}); showing a stand-in");
+            // A broken model table must not cost the player the home screen.
+            DebugLog.LogError($"[GarageScene].PlaceCar() the model of '{carName}' could not be built ({ex.GetType().Name}: {ex.Message}); showing a stand-in");
             foreach (var child in parent.Children.ToArray()) GameObject.Destroy(child.GameObject);
             return null;
         }

@@ -60,6 +60,19 @@ public sealed class TopBarTests
     }
 
     [Fact]
+    public void Car_health_reaches_the_bar_and_the_no_internet_popup_through_its_hooks()
+    {
+        using var run = InGarage();
+
+        GameData.Money = 777;
+        Damage.CarHealthHooks.UpdateTopBar!();
+        Damage.CarHealthHooks.ShowNoInternetPopup!();
+
+        Assert.Equal("777", UiTestDriver.TextOf("MoneyValue"));
+        Assert.True(App.NoInternetPopup.IsShowing);
+    }
+
+    [Fact]
     public void The_money_pill_grows_with_its_number_in_the_same_frame()
     {
         using var run = InGarage();
