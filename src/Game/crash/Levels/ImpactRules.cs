@@ -1,0 +1,77 @@
+using System.Globalization;
+using CrumpleZone.Platform;
+
+namespace CrumpleZone.Crash.Levels;
+
+/// <summary>
+/// The arithmetic every crash test shares: whole-number speeds, stars from a speed, and the decorative deformation
+/// and chance-to-survive figures drawn around the crash speed.
+/// </summary>
+public static class ImpactRules
+{
+    /// <summary>Settings key counted up at every round end (the rating prompt reads and resets it).</summary>
+    public const string SessionLevelsCompletedKey = "SessionLevelsCompleted";
+
+    /// <summary>A speed as the whole number the panels show (truncated toward zero; NaN and infinities read 0).</summary>
+    public static int Whole(float value)
+    {
+        if (!float.IsFinite(value)) return 0;
+        if (value >= int.MaxValue) return int.MaxValue;
+        if (value <= int.MinValue) return int.MinValue;
+        return (int)value;
+    }
+
+    /// <summary>
+    /// Stars of a result: <paramref name="threeStarsAt"/> or more gives 3, otherwise the integer quotient by
+    /// <paramref name="perStar"/> (truncated toward zero, so a negative result gives 0 or less), never above 3.
+    /// </summary>
+    public static int Stars(int result, int perStar, int threeStarsAt)
+    {
+        if (perStar <= 0) return 0;
+        if (result >= threeStarsAt) return 3;
+        return Math.Min(result / perStar, 3);
+    }
+
+    /// <summary>Stars of a start view or of the level list: the quotient, limited to 0..3.</summary>
+    public static int StartViewStars(int best, int perStar)
+    {
+        if (perStar <= 0) return 0;
+        return Math.Clamp(best / perStar, 0, 3);
+    }
+
+    /// <summary>
+    /// Car deformation and chance to survive (percent) for a crash at <paramref name="speed"/> km/h: each is the speed
+    /// shaken by a uniformly random amount (up to 70 % of the speed for the deformation, 50 % for the survival
+    /// chance) and held to 0..100. The range is taken from its smaller to its larger end, so a negative speed (a car
+    /// reversing into the trigger) still draws from a proper range.
+    /// </summary>
+    public static (float Deformation, float ChanceToSurvive) Statistics(float speed, Random random)
+    {
+        if (!float.IsFinite(speed)) speed = 0f;
+        var r1 = Between(random, -(speed + speed * -0.3f), speed + speed * -0.3f);
+        var d = speed + r1 < 0f ? 0f : MathF.Min(speed + r1, 100f);
+        var r2 = Between(random, -(speed + speed * -0.5f), speed + speed * -0.5f);
+        var c = speed + r2 < 0f ? 100f : 100f - MathF.Min(speed + r2, 100f);
+        return (d, c);
+    }
+
+    /// <summary>A uniformly random number between the two ends, whichever is the larger (both ends included).</summary>
+    public static float Between(Random random, float a, float b)
+    {
+        var lo = MathF.Min(a, b);
+        var hi = MathF.Max(a, b);
+        if (lo == hi) return lo;
+        // NextDouble never reaches 1; stretching by a hair lets the upper end come up too.
+        var u = Math.Min(1.0, random.NextDouble() * (1.0 + 1e-9));
+        return (float)(lo + (hi - lo) * u);
+    }
+
+    /// <summary>A number written plainly in the general format of the invariant culture (no rounding, no fixed decimals).</summary>
+    public static string General(float value) => value.ToString(CultureInfo.InvariantCulture);
+
+    public static string Int(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Counts one more finished crash-test round.</summary>
+    public static void CountLevelCompleted() =>
+        SettingsStore.SetInt(SessionLevelsCompletedKey, SettingsStore.GetInt(SessionLevelsCompletedKey) + 1);
+}

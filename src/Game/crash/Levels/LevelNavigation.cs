@@ -1,0 +1,42 @@
+using CrumpleZone.App;
+using CrumpleZone.Platform;
+
+namespace CrumpleZone.Crash.Levels;
+
+/// <summary>How the crash levels leave or restart: through the scene loader, with the old return names resolved.</summary>
+public static class LevelNavigation
+{
+    /// <summary>The return target of a level's garage button (an older name of the garage).</summary>
+    public const string Garage1 = "garage 1";
+    /// <summary>The return target of a level's menu button (an older name of the garage).</summary>
+    public const string GarageMenu = "garage";
+
+    /// <summary>
+    /// Loads a scene by name through the loader. An older name is resolved to the scene it stands for; a name that
+    /// no scene answers to takes the player to the garage instead of leaving them in the level.
+    /// </summary>
+    public static void Load(string sceneName)
+    {
+        var target = SceneManager.Resolve(sceneName);
+        if (SceneManager.GetBuildIndex(target) < 0)
+        {
+            DebugLog.Log($"[LevelNavigation].Load() no scene '{sceneName}'; going to the garage");
+            target = SceneLoader.GarageScene;
+        }
+        Time.TimeScale = 1f;
+        PauseState.ClosePausePanel();
+        var loader = SceneLoader.Instance;
+        if (loader.Alive()) loader!.LoadLevelByName(target);
+        else SceneManager.LoadSceneAsync(target);
+    }
+
+    /// <summary>Reloads the level being played.</summary>
+    public static void Reload()
+    {
+        Time.TimeScale = 1f;
+        PauseState.ClosePausePanel();
+        var loader = SceneLoader.Instance;
+        if (loader.Alive()) loader!.LoadLevelByName(null);
+        else SceneManager.LoadSceneAsync(SceneManager.ActiveScene.Name);
+    }
+}
