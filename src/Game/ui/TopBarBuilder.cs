@@ -32,6 +32,7 @@ public static class TopBarBuilder
         var strip = Ui.Image(canvas, "TopBar", new Color(10, 13, 21, 238));
         strip.GradientBottom = new Color(22, 28, 42, 226);
         strip.At(UiAnchor.StretchTop, 0, 0, 0, Height);
+        strip.GameObject.AddComponent<UiPanel>(); // listed among the visible panels while shown
         var edge = Ui.Image(strip, "Edge", t.Accent.WithAlpha(0.85f));
         edge.RaycastTarget = false;
         edge.At(UiAnchor.StretchBottom, 0, 0, 0, 4);

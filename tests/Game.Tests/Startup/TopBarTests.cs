@@ -119,7 +119,7 @@ public sealed class TopBarTests
     }
 
     [Fact]
-    public void A_second_bar_in_a_scene_removes_itself_and_a_scene_without_a_bar_ignores_updates()
+    public void The_bar_shows_and_hides_a_second_bar_removes_itself_and_a_scene_without_a_bar_ignores_updates()
     {
         using var run = InGarage();
         var first = TopBar.Instance!;
@@ -129,6 +129,12 @@ public sealed class TopBarTests
         Engine.RunFrames(1);
         Assert.Same(first, TopBar.Instance);
         Assert.True(second.IsDestroyed);
+
+        Assert.Contains("TopBar", UiTestDriver.VisiblePanels());
+        TopBar.HideTopBar();
+        Assert.DoesNotContain("TopBar", UiTestDriver.VisiblePanels());
+        TopBar.ShowTopBar();
+        Assert.Contains("TopBar", UiTestDriver.VisiblePanels());
 
         run.Loader.LoadLevelByName("UiGallery");
         run.RunUntilIdle();
