@@ -175,7 +175,8 @@ public sealed class CarLikeDriver : Component
             foreach (var local in CarLikeSetup.WheelPoints)
             {
                 var top = t.TransformPoint(local);
-                if (!Platform.Physics.Raycast(top, -up, out var hit, CarLikeSetup.RestLength + CarLikeSetup.WheelRadius)) continue;
+                if (!Platform.Physics.Raycast(top, -up, out var hit, CarLikeSetup.RestLength + CarLikeSetup.WheelRadius,
+                        Platform.Physics.DefaultRaycastLayers, false, rb)) continue;
                 var pv = rb.GetPointVelocity(top);
                 var f = CarLikeSetup.SuspensionForce(hit.Distance, Vector3.Dot(pv, up));
                 rb.AddForceAtPosition(up * f - right * (Vector3.Dot(pv, right) * CarLikeSetup.SideGrip), top);

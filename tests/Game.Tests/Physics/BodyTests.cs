@@ -104,6 +104,34 @@ public sealed class BodyTests
     }
 
     [Fact]
+    public void A_convex_mesh_body_rests_where_its_vertices_are_and_follows_a_new_mesh()
+    {
+        Ground();
+        // A 1 m cube whose vertices sit 2 m to the side of its object's origin.
+        static Mesh Cube(Vector3 centre, float size)
+        {
+            var h = size / 2;
+            var v = new List<Vector3>();
+            for (var i = 0; i < 8; i++) v.Add(centre + new Vector3((i & 1) == 0 ? -h : h, (i & 2) == 0 ? -h : h, (i & 4) == 0 ? -h : h));
+            return new Mesh("cube") { Vertices = v.ToArray(), Triangles = new[] { 0, 1, 3, 0, 3, 2 } };
+        }
+        var go = new GameObject("crate");
+        go.Transform.Position = new Vector3(0, 3, 0);
+        var collider = go.AddComponent(new MeshCollider { Mesh = Cube(new Vector3(2, 0, 0), 1f), Convex = true });
+        var rb = go.AddComponent(new Rigidbody { Mass = 5 });
+        Step(200);
+        Assert.Equal(2f, rb.CenterOfMass.X, 2);
+        Assert.InRange(go.Transform.Position.Y, 0.45f, 0.56f);
+        Assert.True(PhysicsApi.Raycast(new Vector3(2, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(collider, hit.Collider);
+
+        // A bigger mesh (a dent, a repair) replaces the shape at the next step.
+        collider.Mesh = Cube(new Vector3(2, 0, 0), 2f);
+        Step(200);
+        Assert.InRange(go.Transform.Position.Y, 0.95f, 1.06f);
+    }
+
+    [Fact]
     public void A_part_that_gets_its_own_body_and_leaves_the_car_falls_on_its_own()
     {
         Ground();

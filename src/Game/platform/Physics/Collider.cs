@@ -40,6 +40,9 @@ public abstract class Collider : Component
     internal Quaternion BuiltRelRot = Quaternion.Identity;
     internal Vector3 BuiltScale = Vector3.One;
     internal bool WarnedConvex;
+    internal long MaskStamp = -1;
+    internal PhysicsWorld.Callbacks OwnMask;
+    internal PhysicsWorld.Callbacks BodyMask;
 
     /// <summary>A trigger reports overlaps and does not push. May be switched at run time.</summary>
     public virtual bool IsTrigger
@@ -96,7 +99,7 @@ public abstract class Collider : Component
     /// <summary>The shape's box in its object's local space, before scale.</summary>
     protected abstract Bounds LocalBounds { get; }
 
-    /// <summary>Adds this collider's shapes, in its object's frame with <paramref name="scale"/> applied.</summary>
+    /// <summary>Adds this collider's shapes (owned by it, see <see cref="IColliderShape"/>), in its object's frame with <paramref name="scale"/> applied.</summary>
     internal abstract void BuildShapes(Vector3 scale, bool allowTriangles, List<ShapePart> parts);
 
     /// <summary>Subclasses call this when a setting that changes the shape was set.</summary>
@@ -164,7 +167,7 @@ public sealed class BoxCollider : Collider
     {
         var s = Vector3.Abs(_size * scale);
         s = Vector3.Max(s, new Vector3(1e-3f));
-        parts.Add(new ShapePart(new BoxShape(s.X, s.Y, s.Z), _center * scale, Quaternion.Identity));
+        parts.Add(new ShapePart(new ColliderBox(s, this), _center * scale, Quaternion.Identity));
     }
 }
 
@@ -192,7 +195,7 @@ public sealed class SphereCollider : Collider
     {
         var a = Vector3.Abs(scale);
         var r = MathF.Max(1e-3f, MathF.Abs(_radius) * MathF.Max(a.X, MathF.Max(a.Y, a.Z)));
-        parts.Add(new ShapePart(new SphereShape(r), _center * scale, Quaternion.Identity));
+        parts.Add(new ShapePart(new ColliderSphere(r, this), _center * scale, Quaternion.Identity));
     }
 }
 
@@ -266,6 +269,6 @@ public sealed class CapsuleCollider : Collider
         }
         var r = MathF.Max(1e-3f, MathF.Abs(_radius) * radiusScale);
         var length = MathF.Max(0f, MathF.Abs(_height) * axisScale - 2f * r);
-        parts.Add(new ShapePart(new CapsuleShape(r, length), _center * scale, rot));
+        parts.Add(new ShapePart(new ColliderCapsule(r, length, this), _center * scale, rot));
     }
 }

@@ -27,7 +27,36 @@ internal interface IColliderShape
     Collider Owner { get; }
 }
 
-/// <summary>A convex collider piece placed in its body's frame.</summary>
+/// <summary>A box that sits at its body's origin, unturned (cheaper than a placed piece: exact ray tests).</summary>
+internal sealed class ColliderBox : BoxShape, IColliderShape
+{
+    public ColliderBox(Vector3 size, Collider owner) : base(size.X, size.Y, size.Z) => Owner = owner;
+
+    public Collider Owner { get; }
+}
+
+internal sealed class ColliderSphere : SphereShape, IColliderShape
+{
+    public ColliderSphere(float radius, Collider owner) : base(radius) => Owner = owner;
+
+    public Collider Owner { get; }
+}
+
+internal sealed class ColliderCapsule : CapsuleShape, IColliderShape
+{
+    public ColliderCapsule(float radius, float length, Collider owner) : base(radius, length) => Owner = owner;
+
+    public Collider Owner { get; }
+}
+
+internal sealed class ColliderPointCloud : PointCloudShape, IColliderShape
+{
+    public ColliderPointCloud(List<JVector> points, Collider owner) : base(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(points)) => Owner = owner;
+
+    public Collider Owner { get; }
+}
+
+/// <summary>A convex collider piece placed (moved or turned) in its body's frame.</summary>
 internal sealed class ColliderShape : TransformedShape, IColliderShape
 {
     public ColliderShape(RigidBodyShape shape, JVector translation, JMatrix transform, Collider owner)

@@ -97,7 +97,7 @@ public sealed class MeshCollider : Collider
         {
             try
             {
-                shape = new PointCloudShape(hull);
+                shape = new ColliderPointCloud(hull, this);
             }
             catch (Exception)
             {
@@ -112,6 +112,6 @@ public sealed class MeshCollider : Collider
         // A flat or degenerate mesh: a thin box over its bounds.
         var b = Bounds.FromPoints(scaled);
         var size = Vector3.Max(b.Size, new Vector3(0.01f));
-        parts.Add(new ShapePart(new BoxShape(size.X, size.Y, size.Z), b.Center, Quaternion.Identity));
+        parts.Add(new ShapePart(new ColliderBox(size, this), b.Center, Quaternion.Identity));
     }
 }

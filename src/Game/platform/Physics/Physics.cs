@@ -130,6 +130,14 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, bool includeTriggers = false)
         => PhysicsWorld.Current.Raycast(origin, direction, maxDistance, layerMask, includeTriggers, out _);
 
+    /// <summary>
+    /// As <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, int, bool)"/>, passing through every collider of
+    /// <paramref name="ignoreBody"/> (a wheel's ray from inside its own car). Cheaper than sorting
+    /// <see cref="RaycastAll(Vector3, Vector3, float, int, bool)"/>.
+    /// </summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool includeTriggers, Rigidbody? ignoreBody)
+        => PhysicsWorld.Current.Raycast(origin, direction, maxDistance, layerMask, includeTriggers, out hit, ignoreBody);
+
     /// <summary>Every collider along a ray (one hit per collider, its nearest), nearest first.</summary>
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, bool includeTriggers = false)

@@ -527,11 +527,12 @@ public sealed partial class PhysicsWorld
             EventKind.TriggerStay => Callbacks.TriggerStay,
             _ => Callbacks.TriggerExit,
         };
+        Masks(self);
         var first = self.GameObjectOrNull;
         var second = self.Body?.GameObjectOrNull;
         if (second == first) second = null;
-        CallOn(first, mask, kind, other, null);
-        CallOn(second, mask, kind, other, null);
+        if ((self.OwnMask & mask) != 0) CallOn(first, mask, kind, other, null);
+        if ((self.BodyMask & mask) != 0) CallOn(second, mask, kind, other, null);
     }
 
     private void DeliverCollision(in PhysicsEvent ev, Collider self, Collider other, bool flip)
@@ -564,8 +565,8 @@ public sealed partial class PhysicsWorld
         var first = self.GameObjectOrNull;
         var second = self.Body?.GameObjectOrNull;
         if (second == first) second = null;
-        CallOn(first, mask, ev.Kind, null, collision);
-        CallOn(second, mask, ev.Kind, null, collision);
+        if ((self.OwnMask & mask) != 0) CallOn(first, mask, ev.Kind, null, collision);
+        if ((self.BodyMask & mask) != 0) CallOn(second, mask, ev.Kind, null, collision);
     }
 
     private static void DeliverBodyTrigger(in PhysicsEvent ev)
@@ -603,7 +604,6 @@ public sealed partial class PhysicsWorld
     private static void CallOn(GameObject? go, Callbacks mask, EventKind kind, Collider? other, Collision? collision)
     {
         if (go == null || go.IsDestroyed || !go.ActiveInHierarchy) return;
-        if (!AnyReceiver(go, mask)) return;
         // Callbacks may add or remove components: walk a copy.
         var n = go.Components.Count;
         var comps = ArrayPool<Component>.Shared.Rent(n);
@@ -641,24 +641,34 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static bool HasReceivers(Collider c, Callbacks mask)
+    private bool HasReceivers(Collider c, Callbacks mask)
     {
-        var first = c.GameObjectOrNull;
-        if (first != null && AnyReceiver(first, mask)) return true;
-        var second = c.Body?.GameObjectOrNull;
-        return second != null && second != first && AnyReceiver(second, mask);
+        Masks(c);
+        return ((c.OwnMask | c.BodyMask) & mask) != 0;
     }
 
-    private static bool AnyReceiver(GameObject go, Callbacks mask)
+    /// <summary>Which physics calls the components on a collider's object and on its body's object take, found once per step.</summary>
+    private void Masks(Collider c)
     {
-        if (go.IsDestroyed || !go.ActiveInHierarchy) return false;
+        if (c.MaskStamp == _stamp) return;
+        c.MaskStamp = _stamp;
+        var first = c.GameObjectOrNull;
+        var second = c.Body?.GameObjectOrNull;
+        c.OwnMask = ObjectMask(first);
+        c.BodyMask = second != null && second != first ? ObjectMask(second) : Callbacks.None;
+    }
+
+    private static Callbacks ObjectMask(GameObject? go)
+    {
+        if (go == null || go.IsDestroyed || !go.ActiveInHierarchy) return Callbacks.None;
+        var mask = Callbacks.None;
         var comps = go.Components;
         for (var i = 0; i < comps.Count; i++)
         {
             var comp = comps[i];
-            if (!comp.IsDestroyed && (CallbacksOf(comp.GetType()) & mask) != 0) return true;
+            if (!comp.IsDestroyed) mask |= CallbacksOf(comp.GetType());
         }
-        return false;
+        return mask;
     }
 
     /// <summary>Physics calls a component type overrides.</summary>

@@ -9,6 +9,7 @@ public sealed partial class PhysicsWorld
 {
     private int _queryMask;
     private bool _queryTriggers;
+    private Rigidbody? _queryIgnore;
     private DynamicTree.RayCastFilterPre? _rayPre;
     private DynamicTree.RayCastFilterPost? _rayPost;
     private DynamicTree.SweepCastFilterPre? _sweepPre;
@@ -21,10 +22,11 @@ public sealed partial class PhysicsWorld
         var c = cs.Owner;
         if (!c.Registered) return false;
         if (c.BuiltTrigger && !_queryTriggers) return false;
+        if (_queryIgnore != null && c.Body == _queryIgnore) return false;
         return (_queryMask & (1 << (c.CachedLayer & 31))) != 0;
     }
 
-    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool includeTriggers, out RaycastHit hit)
+    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool includeTriggers, out RaycastHit hit, Rigidbody? ignore = null)
     {
         hit = default;
         if (_disposed || !(maxDistance > 0) || direction.LengthSquared() < 1e-20f) return false;
@@ -32,6 +34,7 @@ public sealed partial class PhysicsWorld
         var dir = Vector3.Normalize(direction);
         _queryMask = layerMask;
         _queryTriggers = includeTriggers;
+        _queryIgnore = ignore;
         _rayPre ??= QueryAccepts;
         _rayPost ??= static r => r.Lambda > 0f || r.Normal.LengthSquared() > 0f;
         IDynamicTreeProxy? proxy;
@@ -54,6 +57,7 @@ public sealed partial class PhysicsWorld
         var dir = Vector3.Normalize(direction);
         _queryMask = layerMask;
         _queryTriggers = includeTriggers;
+        _queryIgnore = null;
         var o = origin.ToJ();
         var d = dir.ToJ();
         _queryCandidates.Clear();
@@ -96,6 +100,7 @@ public sealed partial class PhysicsWorld
         var dir = Vector3.Normalize(direction);
         _queryMask = layerMask;
         _queryTriggers = includeTriggers;
+        _queryIgnore = null;
         _sweepPre ??= QueryAccepts;
         var o = origin.ToJ();
         var d = dir.ToJ();
@@ -121,6 +126,7 @@ public sealed partial class PhysicsWorld
         EnsureBuilt();
         _queryMask = layerMask;
         _queryTriggers = includeTriggers;
+        _queryIgnore = null;
         var r = MathF.Max(radius, 1e-4f);
         var box = new JBoundingBox((center - new Vector3(r)).ToJ(), (center + new Vector3(r)).ToJ());
         _queryCandidates.Clear();

@@ -631,8 +631,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
             if (part.Convex != null)
             {
                 var offset = relPos + Vector3.Transform(part.Offset, relRot) - comLocal;
-                var m = JMatrix.CreateFromQuaternion(Quaternion.Normalize(relRot * part.Rotation).ToJ());
-                var shape = new ColliderShape(part.Convex, offset.ToJ(), m, c);
+                var shape = Place(part.Convex, offset, Quaternion.Normalize(relRot * part.Rotation), c);
                 c.Shapes.Add(shape);
                 _shapeScratch.Add(shape);
                 if (!c.IsTrigger)
@@ -676,6 +675,13 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
         rb.SeenVersion = t.Version;
         _buildScratch.Clear();
         _shapeScratch.Clear();
+    }
+
+    /// <summary>The shape itself when it sits at the body's origin unturned, else wrapped in a placed piece.</summary>
+    private static RigidBodyShape Place(RigidBodyShape shape, Vector3 offset, Quaternion rotation, Collider owner)
+    {
+        if (offset.LengthSquared() < 1e-12f && MathF.Abs(rotation.W) > 1f - 1e-7f && shape is IColliderShape) return shape;
+        return new ColliderShape(shape, offset.ToJ(), JMatrix.CreateFromQuaternion(rotation.ToJ()), owner);
     }
 
     private static void AddTriangles(Collider c, JVector[] verts, int[] triangles, List<RigidBodyShape> output)
@@ -774,8 +780,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
         {
             if (part.Convex != null)
             {
-                var m = JMatrix.CreateFromQuaternion(part.Rotation.ToJ());
-                var shape = new ColliderShape(part.Convex, part.Offset.ToJ(), m, c);
+                var shape = Place(part.Convex, part.Offset, part.Rotation, c);
                 c.Shapes.Add(shape);
                 _shapeScratch.Add(shape);
             }
