@@ -10,7 +10,6 @@ namespace CrumpleZone.UI;
 public static class GameLook
 {
     private static Texture? _stripes;
-    private static Texture? _white;
 
     /// <summary>Crash-test yellow.</summary>
     public static readonly Color HazardYellow = new(255, 196, 22);
@@ -25,7 +24,6 @@ public static class GameLook
         card.ShadowColor = new Color(0, 0, 0, 150);
         card.BorderThickness = 2;
         card.BorderColor = new Color(255, 255, 255, 34);
-        card.GradientBottom = null;
         var stripe = Stripes(card, "TopStripe");
         stripe.At(UiAnchor.StretchTop, 0, 0, -2 * t.PanelRadius, 12);
         stripe.RaycastTarget = false;
@@ -70,10 +68,7 @@ public static class GameLook
         return root;
     }
 
-    /// <summary>A 1x1 white picture (for rotated bars and the like).</summary>
-    public static Texture White => _white ??= new Texture("White", 1, 1, new[] { Color.White });
-
-    /// <summary>The warning stripe pattern, 64x16 pixels, repeating along its width.</summary>
+    /// <summary>The warning stripe pattern, 256x16 pixels, repeating along its width.</summary>
     public static Texture StripeTexture => _stripes ??= MakeStripes();
 
     private static Texture MakeStripes()
@@ -84,7 +79,7 @@ public static class GameLook
         {
             for (var x = 0; x < w; x++)
             {
-                // Two samples across the edge for a softer diagonal.
+                // Four samples across the edge for a softer diagonal.
                 float k = 0;
                 for (var s = 0; s < 4; s++)
                 {

@@ -118,14 +118,14 @@ public static class TopBarBuilder
         var right = roomForPause ? 140f : 32f;
         var row = Ui.Row(strip, "Currency", 22, TextAnchor.MiddleRight).Fill(700, 0, right, 0);
         bar.currencyParent = row;
-        bar.MoneyValue = Pill(row, "Money", t.Money, "$", out _);
-        bar.CoinsValue = Pill(row, "Gold", t.Gold, "G", out _);
+        bar.MoneyValue = Pill(row, "Money", t.Money, "$");
+        bar.CoinsValue = Pill(row, "Gold", t.Gold, "G");
     }
 
     /// <summary>A dark pill with a round icon and a number; its width follows the number.</summary>
-    private static UiText Pill(UiParent parent, string name, Color color, string glyph, out UiImage pill)
+    private static UiText Pill(UiParent parent, string name, Color color, string glyph)
     {
-        pill = Ui.Image(parent, name + "Pill", new Color(0, 0, 0, 130), 32);
+        var pill = Ui.Image(parent, name + "Pill", new Color(0, 0, 0, 130), 32);
         pill.BorderThickness = 2;
         pill.BorderColor = color.WithAlpha(0.45f);
         pill.RaycastTarget = false;
