@@ -50,6 +50,7 @@ internal sealed class CarBodySource : ISectionSource
     private readonly List<AxleInfo> _axles;
     private readonly List<float> _keys = new();
     private readonly List<SplitRule> _splits = new();
+    private readonly List<(float, float)> _fine = new();
     private readonly float _h;
     private readonly float _lb;
     private readonly float _xi;
@@ -77,14 +78,33 @@ internal sealed class CarBodySource : ISectionSource
         _plan = BuildPlan();
         Layout = BuildLayout();
         BuildSplits();
+        // The ends of each wheel arch rise steeply; so do the walls of an open bed or cockpit.
+        foreach (var a in axles)
+        {
+            var half = ArchHalfLength(a);
+            _fine.Add((a.Z + half + 0.002f, a.Z + half - 0.05f));
+            _fine.Add((a.Z - half + 0.05f, a.Z - half - 0.002f));
+        }
+        if (Layout.HasBed)
+        {
+            _fine.Add((Layout.BedA + 0.03f, Layout.BedA - 0.03f));
+            _fine.Add((Layout.BedB + 0.03f, Layout.BedB - 0.03f));
+        }
+        if (IsOpen)
+        {
+            _fine.Add((Layout.CockpitA + 0.05f, Layout.CockpitA - 0.05f));
+            _fine.Add((Layout.CockpitB + 0.05f, Layout.CockpitB - 0.05f));
+        }
     }
 
     /// <summary>Width of the thin ring cell that keeps a colour edge sharp (m).</summary>
     public const float EdgeCell = 0.012f;
 
-    private int Split(int segment, bool byY, Func<Section, float> value)
+    private int Split(int segment, bool byY, Func<Section, float> value) => Split(segment, byY ? SplitBy.Height : SplitBy.HalfWidth, value);
+
+    private int Split(int segment, SplitBy by, Func<Section, float> value)
     {
-        _splits.Add(new SplitRule(segment, byY, value));
+        _splits.Add(new SplitRule(segment, by, value));
         return _splits.Count - 1;
     }
 
@@ -116,7 +136,7 @@ internal sealed class CarBodySource : ISectionSource
             p.TwoTone = Split(Loft.Glass, true, s => s.YBelt + EdgeCell);
         }
         // Roof lines, edge to centre (half width falling). The first keeps the window surround's top edge sharp.
-        p.RoofEdge = Split(Loft.Roof, false, s => s.Wt - EdgeCell);
+        p.RoofEdge = Split(Loft.Roof, SplitBy.Distance, _ => EdgeCell);
         float[] edges = _spec.Stripes switch
         {
             StripeStyle.Racing => new[] { 0.32f, 0.12f },
@@ -140,6 +160,7 @@ internal sealed class CarBodySource : ISectionSource
     public float CapSquareness { get; }
     public IReadOnlyList<float> KeyZ => _keys;
     public IReadOnlyList<SplitRule> Splits => _splits;
+    public IReadOnlyList<(float Front, float Back)> FineZones => _fine;
     /// <summary>Which split rule draws which colour edge (-1 when unused).</summary>
     public PaintSplits Paint { get; } = new();
     public BodyLayout Layout { get; }
@@ -236,8 +257,9 @@ internal sealed class CarBodySource : ISectionSource
         l.WindscreenTop = zRs + sh.RoofRadius * 0.4f;
         if (l.WindscreenTop >= l.WindscreenBottom - 0.1f) l.WindscreenTop = l.WindscreenBottom - 0.1f;
         l.RearGlassTop = zRe - sh.RoofRadius * 0.4f;
-        l.RearGlassBottom = zDs + sh.DeckRadius * 0.4f;
-        l.HasRearGlass = !IsOpen && l.RearGlassTop - l.RearGlassBottom > 0.12f && zDs > ZBack + TailRound + 0.02f;
+        // A rear window that runs down into the rounded tail stops where the tail begins.
+        l.RearGlassBottom = MathF.Max(zDs + sh.DeckRadius * 0.4f, ZBack + TailRound + 0.015f);
+        l.HasRearGlass = !IsOpen && sh.RearWindow && l.RearGlassTop - l.RearGlassBottom > 0.12f;
 
         var frontArchBack = front.Z - ArchHalfLength(front) - 0.06f;
         l.DoorFrontA = MathF.Min(l.WindscreenBottom - 0.03f, frontArchBack);
@@ -245,6 +267,12 @@ internal sealed class CarBodySource : ISectionSource
         if (sh.BedStart >= 0) doorLimit = MathF.Max(doorLimit, zRe + 0.06f);
         l.GlassEnd = IsOpen ? doorLimit : zRe - 0.1f;
         var room = l.DoorFrontA - doorLimit;
+        if (room < 0.7f && l.WindscreenBottom - 0.03f - doorLimit > 0.7f)
+        {
+            // Cab over the front wheels: the door sits above the wheel arch.
+            l.DoorFrontA = l.WindscreenBottom - 0.03f;
+            room = l.DoorFrontA - doorLimit;
+        }
         if (_spec.Doors == 4 && room > 1.3f)
         {
             var total = MathF.Min(room, 2.3f);
@@ -435,6 +463,7 @@ internal sealed class CargoSource : ISectionSource
     public float CapSquareness => 8f;
     public IReadOnlyList<float> KeyZ { get; } = Array.Empty<float>();
     public IReadOnlyList<SplitRule> Splits { get; } = Array.Empty<SplitRule>();
+    public IReadOnlyList<(float Front, float Back)> FineZones => new[] { (ZFront - 0.06f, ZFront - 0.2f), (ZBack + 0.2f, ZBack + 0.06f) };
     public float Top => _floor + _height;
 
     public Section At(float z)

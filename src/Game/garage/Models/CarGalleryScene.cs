@@ -159,7 +159,7 @@ public sealed class CarGallery : Component
                 break;
             }
             case GalleryMode.All:
-                Grid(catalog.Names.ToList(), 8, 3.2f, 6.5f);
+                Grid(catalog.Names.ToList(), 8, 3.3f, 8f);
                 break;
         }
         PlaceCamera();
@@ -227,16 +227,17 @@ public sealed class CarGallery : Component
             pitch = Pitch;
             centre.Y = (max.Y - min.Y) * 0.32f;
             var radius = (max - min).Length() / 2;
-            dist = radius / MathF.Min(tanV, tanV * aspect) * 1.05f * _zoom;
+            dist = radius / MathF.Min(tanV, tanV * aspect) * 0.62f * _zoom;
         }
         else
         {
             yaw = 0f;
-            pitch = _mode == GalleryMode.All ? 38f : 27f;
+            pitch = _mode == GalleryMode.All ? 48f : 27f;
             centre.Y = 0.5f;
-            // Fit the width of the rows across the screen.
+            // Fit the width of the rows across the screen, and for the big grid its depth too.
             var halfWidth = (max.X - min.X) / 2 + 1f;
             dist = halfWidth / (tanV * aspect) * _zoom + (max.Z - min.Z) * 0.45f;
+            if (_mode == GalleryMode.All) dist = MathF.Max(halfWidth / (tanV * aspect), ((max.Z - min.Z) / 2 + 1f) / tanV) * 0.92f * _zoom;
         }
         var dir = Vector3.Transform(new Vector3(0, 0, 1), MathUtil.FromEulerDegrees(-pitch, yaw, 0));
         cam.Transform.Position = centre + dir * dist;
@@ -248,7 +249,7 @@ public sealed class CarGallery : Component
         var cam = Camera.Main;
         if (cam == null || _mode == GalleryMode.Single && _cars.Count == 0) return;
         var device = Graphics.Device;
-        var size = _mode == GalleryMode.All ? 15f : 18f;
+        var size = _mode == GalleryMode.All ? 12f : 18f;
         foreach (var c in _cars)
         {
             if (!c.Alive()) continue;

@@ -72,8 +72,19 @@ internal sealed partial class CarGeometryBuilder
             u = Vector3.Transform(u, q);
             v = Vector3.Transform(v, q);
         }
-        var ext = new Vector3(MathF.Max(a, b) + 0.4f);
-        var probe = _probe.Within(c - ext, c + ext);
+        // Only the triangles the decal's rays can reach: a box round its footprint, deep along the normal.
+        var reach = MathF.Max(a, b) * 1.05f + 0.01f;
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        foreach (var su in new[] { -1f, 1f })
+            foreach (var sv in new[] { -1f, 1f })
+                foreach (var sn in new[] { -0.36f, 0.26f })
+                {
+                    var corner = c + u * (su * reach) + v * (sv * reach) + nrm * sn;
+                    lo = Vector3.Min(lo, corner);
+                    hi = Vector3.Max(hi, corner);
+                }
+        var probe = _probe.Within(lo, hi);
         const int rings = 3;
         const int segs = 24;
         var pts = new Vector3[1 + rings * segs];
@@ -317,7 +328,7 @@ internal sealed partial class CarGeometryBuilder
                 Name = "Bumper_Front", CarPosition = pivot, Mesh = mesh, Slot = slot, Deformable = true, Role = PieceRole.Panel,
                 Hinge = new HingeDef { Kind = CarPartKind.FrontBumper, UseJoint = true, Axis = Vector3.UnitZ, Min = 0, Max = 40 },
             });
-            Plate(_bumperF, new Vector3(0, yF + (wrap ? 0 : 0), BumperFrontZ + 0.006f), +1);
+            Plate(_bumperF, new Vector3(0, yF, BumperFrontZ + (wrap ? 0.075f : 0.09f) + 0.008f), +1);
         }
 
         if (IsTruck)
@@ -347,7 +358,7 @@ internal sealed partial class CarGeometryBuilder
                 Name = "Bumper_Rear", CarPosition = pivot, Mesh = mesh, Slot = slot, Deformable = true, Role = PieceRole.Panel,
                 Hinge = new HingeDef { Kind = CarPartKind.RearBumper, UseJoint = true, Axis = -Vector3.UnitZ, Min = 0, Max = 40 },
             });
-            Plate(_bumperR, new Vector3(0, yR + (IsTruck ? 0.18f : 0), BumperRearZ - 0.006f), -1);
+            Plate(_bumperR, new Vector3(0, yR + (IsTruck ? 0.18f : 0), BumperRearZ - (wrap && !IsTruck ? 0.07f : 0.09f) - 0.008f), -1);
         }
         _bumperRearY = yR;
     }
@@ -370,19 +381,31 @@ internal sealed partial class CarGeometryBuilder
         list.Add(new Vector3(half - 0.02f, 0, z - dir * 0.12f));
         if (dir < 0) list.Reverse();
         var y = dir > 0 ? _bumperFrontY : _bumperRearY;
-        for (var i = 0; i < list.Count; i++) list[i] = list[i] with { Y = y };
-        return list;
+        // Even steps along the bar, the turned-back ends included.
+        var even = new List<Vector3> { list[0] };
+        for (var i = 1; i < list.Count; i++)
+        {
+            var parts = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(list[i - 1], list[i]) / 0.08f));
+            for (var k = 1; k <= parts; k++) even.Add(Vector3.Lerp(list[i - 1], list[i], (float)k / parts));
+        }
+        for (var i = 0; i < even.Count; i++) even[i] = even[i] with { Y = y };
+        return even;
     }
 
     /// <summary>The body's outline at one height, by rays fanning out from a point inside it (angles from +Z towards +X).</summary>
     private List<Vector3> Outline(Vector3 origin, float fromDeg, float toDeg)
     {
         var hits = new List<Vector3>();
+        // Only the triangles in a thin slice at this height, on this end of the car.
+        var front = fromDeg < 0;
+        var slice = _probe.Within(
+            new Vector3(-W2 - 1, origin.Y - 0.01f, front ? origin.Z - 0.3f : -_spec.Length),
+            new Vector3(W2 + 1, origin.Y + 0.01f, front ? _spec.Length : origin.Z + 0.3f));
         for (var a = fromDeg; a <= toDeg + 0.01f; a += 4)
         {
             var r = a * MathUtil.Deg2Rad;
             var dir = new Vector3(MathF.Sin(r), 0, MathF.Cos(r));
-            if (_probe.Cast(origin, dir, out var h, out _)) hits.Add(h);
+            if (slice.Cast(origin, dir, out var h, out _)) hits.Add(h);
         }
         // Evenly spaced along the outline, then smoothed.
         var even = new List<Vector3>();
@@ -444,6 +467,16 @@ internal sealed partial class CarGeometryBuilder
         section.Add(new Vector2(depth + 0.006f, h2 * 0.3f));
         Arc(new Vector2(depth - r, h2 - r), 0, 90);
         section.Add(new Vector2(-0.035f, h2 - 0.01f));
+        // Keep the flat faces dense enough to dent like the body.
+        for (var i = 0; i < section.Count; i++)
+        {
+            var next = section[(i + 1) % section.Count];
+            var gap = Vector2.Distance(section[i], next);
+            if (gap <= 0.09f) continue;
+            var extra = (int)MathF.Ceiling(gap / 0.09f) - 1;
+            for (var k = 1; k <= extra; k++) section.Insert(i + k, Vector2.Lerp(section[i], next, (float)k / (extra + 1)));
+            i += extra;
+        }
         var local = path.Select(p => p - pivot).ToList();
         var mb = new ShapeBuilder();
         // Painted bumpers keep a dark lower lip.

@@ -421,8 +421,12 @@ internal sealed partial class CarGeometryBuilder
                 if (_g.Pieces[i].Role == PieceRole.Window && _g.Pieces[i].Parent == me) piece.Hinge.Windows.Add(i);
             }
         }
-        if (_hood >= 0 && _windscreen >= 0) _g.Pieces[_hood].Hinge!.Windows.Add(_windscreen);
-        if (_trunk >= 0 && _rearGlass >= 0 && !_g.Pieces[_trunk].Hinge!.Windows.Contains(_rearGlass)) _g.Pieces[_trunk].Hinge!.Windows.Add(_rearGlass);
+        // The windscreen cracks with the hood (or the front bumper where there is no hood); the rear window
+        // with the trunk (or the rear bumper).
+        var front = _hood >= 0 ? _hood : _bumperF;
+        if (front >= 0 && _windscreen >= 0) _g.Pieces[front].Hinge!.Windows.Add(_windscreen);
+        var back = _trunk >= 0 ? _trunk : _bumperR;
+        if (back >= 0 && _rearGlass >= 0 && !_g.Pieces[back].Hinge!.Windows.Contains(_rearGlass)) _g.Pieces[back].Hinge!.Windows.Add(_rearGlass);
         foreach (var q in _quarterGlass)
         {
             var right = _g.Pieces[q].Name.EndsWith('R');

@@ -239,7 +239,19 @@ internal sealed partial class CarGeometryBuilder
             {
                 var tailTop = _loft.Point(_loft.MainLast, _nh).Y;
                 var end = _loft.MainLast;
-                while (end < _loft.Tail - 1 && tailTop - _loft.Point(end + 1, _nh).Y < 0.05f) end++;
+                if (Hatch)
+                {
+                    // A tailgate reaches down the upper part of the tail face.
+                    var (top, bottom, _) = RingExtent(_loft.MainLast);
+                    var cy = (top + bottom) / 2;
+                    while (end < _loft.Tail - 1 && (_loft.Point(end + 1, _nh).Y - cy) / MathF.Max(0.01f, top - cy) >= 0.35f) end++;
+                }
+                else
+                {
+                    while (end < _loft.Tail - 1 && tailTop - _loft.Point(end + 1, _nh).Y < 0.05f) end++;
+                    // A boot lid needs a deck to lie on.
+                    if (_loft.Z[start] - _loft.Z[_loft.MainLast] < 0.25f) end = start;
+                }
                 if (end - start >= 2) cuts.Add(new CutOut(CutKind.Trunk, new GridRegion(start, end, shoulder, _n - shoulder), 0, 0));
             }
         }

@@ -214,6 +214,8 @@ public sealed class BodyShape
     public float FrontOverhang { get; set; }
     public float FrontOverhangShare { get; set; } = 0.55f;
 
+    /// <summary>A rear window on the slope behind the roof (off: a solid panel there).</summary>
+    public bool RearWindow { get; set; } = true;
     /// <summary>Window pillars in black rather than paint.</summary>
     public bool BlackPillars { get; set; } = true;
     /// <summary>Lower body cladding height (m) in the trim colour, 0 for none.</summary>

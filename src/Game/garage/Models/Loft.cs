@@ -46,14 +46,24 @@ internal interface ISectionSource
     IReadOnlyList<float> KeyZ { get; }
     /// <summary>Extra ring lines (colour edges); within one segment they must keep their order along the outline.</summary>
     IReadOnlyList<SplitRule> Splits { get; }
+    /// <summary>Stretches (front z, back z) where the shape changes abruptly and needs finer sampling.</summary>
+    IReadOnlyList<(float Front, float Back)> FineZones { get; }
     Section At(float z);
 }
 
-/// <summary>
-/// A ring line placed where the outline of a segment crosses a height (<see cref="ByY"/>) or a half width,
-/// so that a colour edge lands exactly on vertices.
-/// </summary>
-internal sealed record SplitRule(int Segment, bool ByY, Func<Section, float> Value);
+/// <summary>Where a split line sits along its segment.</summary>
+internal enum SplitBy
+{
+    /// <summary>Where the outline crosses a height.</summary>
+    Height,
+    /// <summary>Where the outline crosses a half width.</summary>
+    HalfWidth,
+    /// <summary>A distance along the outline from the end of the previous piece.</summary>
+    Distance,
+}
+
+/// <summary>A ring line placed along a segment so that a colour edge lands exactly on vertices.</summary>
+internal sealed record SplitRule(int Segment, SplitBy By, Func<Section, float> Value);
 
 /// <summary>
 /// A welded shell built from cross-sections: stations along Z, each a ring of the same number of points,
@@ -65,7 +75,8 @@ internal sealed class Loft
     /// <summary>Ring segments: floor, wheel well, flank, glass, roof.</summary>
     public const int Floor = 0, Well = 1, Flank = 2, Glass = 3, Roof = 4;
 
-    private const float DenseStep = 0.003f;
+    private const float DenseStep = 0.006f;
+    private const float FineStep = 0.001f;
 
     public readonly int[] SegmentCount = new int[5];
     /// <summary>Ring index where each segment starts; [5] is the top centre.</summary>
@@ -129,6 +140,10 @@ internal sealed class Loft
         // Dense samples of the main zone, front to back, with every key position included exactly.
         var zs = new List<float>();
         for (var z = z0; z > z1; z -= DenseStep) zs.Add(z);
+        foreach (var (fz, bz) in src.FineZones)
+        {
+            for (var z = MathF.Min(fz, z0); z > MathF.Max(bz, z1); z -= FineStep) zs.Add(z);
+        }
         zs.Add(z1);
         foreach (var k in src.KeyZ)
         {
@@ -221,11 +236,13 @@ internal sealed class Loft
         {
             bounds.Add(b[seg]);
             if (fill) { pieceMain.Add(seg); pieceSplit.Add(-1); }
+            var remaining = 0;
+            foreach (var rule in splits) if (rule.Segment == seg) remaining++;
             for (var k = 0; k < splits.Count; k++)
             {
                 var rule = splits[k];
                 if (rule.Segment != seg) continue;
-                var (at, inserted) = InsertCrossing(pts, bounds[^1], b[seg + 1], rule.ByY, rule.Value(sec));
+                var (at, inserted) = InsertSplit(pts, bounds[^1], b[seg + 1], rule.By, rule.Value(sec), remaining--);
                 if (inserted)
                 {
                     for (var m = seg + 1; m < b.Length; m++) b[m]++;
@@ -238,23 +255,61 @@ internal sealed class Loft
         return (pts, bounds.ToArray());
     }
 
-    /// <summary>Inserts the point where dense[from..to] crosses the value; answers its index (or the nearest end when it is not crossed).</summary>
-    private static (int Index, bool Inserted) InsertCrossing(List<Vector2> pts, int from, int to, bool byY, float v)
+    /// <summary>Smallest piece a split may leave, so that no two ring points ever coincide.</summary>
+    private const float MinPiece = 0.003f;
+
+    /// <summary>
+    /// Inserts the split point into dense[from..to] and answers its index. The point goes where the outline first
+    /// crosses the value, or to the end of the range nearest the value when it does not reach it there; either way
+    /// it keeps a little room to both neighbours (<paramref name="remaining"/> splits, this one included, still
+    /// have to fit before the end), so that the pieces never collapse and the lines move smoothly along the body.
+    /// </summary>
+    private static (int Index, bool Inserted) InsertSplit(List<Vector2> pts, int from, int to, SplitBy by, float v, int remaining)
     {
-        float A(Vector2 p) => byY ? p.Y : p.X;
+        var total = Polyline.Length(pts, from, to);
+        float d;
+        if (by == SplitBy.Distance)
+        {
+            d = v;
+        }
+        else
+        {
+            float A(Vector2 p) => by == SplitBy.Height ? p.Y : p.X;
+            d = MathF.Abs(A(pts[from]) - v) <= MathF.Abs(A(pts[to]) - v) ? 0 : total;
+            var travelled = 0f;
+            for (var i = from; i < to; i++)
+            {
+                var a = A(pts[i]) - v;
+                var c = A(pts[i + 1]) - v;
+                var step = Vector2.Distance(pts[i], pts[i + 1]);
+                if (a * c <= 0 && a != c)
+                {
+                    d = travelled + step * (a / (a - c));
+                    break;
+                }
+                travelled += step;
+            }
+        }
+        d = Math.Clamp(d, MinPiece, MathF.Max(MinPiece, total - remaining * MinPiece));
+        return InsertAt(pts, from, to, d);
+    }
+
+    /// <summary>Inserts the point at a distance along dense[from..to] from its start.</summary>
+    private static (int Index, bool Inserted) InsertAt(List<Vector2> pts, int from, int to, float distance)
+    {
+        var travelled = 0f;
         for (var i = from; i < to; i++)
         {
-            var a = A(pts[i]) - v;
-            var c = A(pts[i + 1]) - v;
-            if (a == 0) return (i, false);
-            if (a * c < 0)
+            var step = Vector2.Distance(pts[i], pts[i + 1]);
+            if (travelled + step > distance + 1e-5f)
             {
-                var t = a / (a - c);
+                var t = (distance - travelled) / step;
                 pts.Insert(i + 1, Vector2.Lerp(pts[i], pts[i + 1], t));
                 return (i + 1, true);
             }
+            travelled += step;
         }
-        return (MathF.Abs(A(pts[from]) - v) <= MathF.Abs(A(pts[to]) - v) ? from : to, false);
+        return (to, false);
     }
 
     private static bool IsKey(ISectionSource src, float z)
@@ -288,27 +343,44 @@ internal sealed class Loft
         var rMax = 0f;
         foreach (var q in ring) rMax = MathF.Max(rMax, Vector2.Distance(q, c));
 
-        const int samples = 600;
+        // The end's side view is the superellipse f^p + g^p = 1 (f: ring size, g: how far along the end). Sample it
+        // evenly in angle and evenly in f, so both its steep start and its flat finish are fine enough.
+        const int n = 500;
+        var curve = new List<(float F, float G)>(2 * n + 2);
+        for (var i = 0; i <= n; i++)
+        {
+            var phi = i * (MathF.PI / 2) / n;
+            curve.Add((i == n ? 0 : MathF.Pow(MathF.Cos(phi), 2f / p), MathF.Pow(MathF.Sin(phi), 2f / p)));
+            var fi = 1 - (float)i / n;
+            curve.Add((fi, MathF.Pow(MathF.Max(0, 1 - MathF.Pow(fi, p)), 1f / p)));
+        }
+        curve.Sort((x, y) => y.F.CompareTo(x.F));
+        var samples = curve.Count - 1;
         var f = new float[samples + 1];
         var g = new float[samples + 1];
         for (var i = 0; i <= samples; i++)
         {
-            var phi = i * (MathF.PI / 2) / samples;
-            f[i] = i == samples ? 0 : MathF.Pow(MathF.Cos(phi), 2f / p);
-            g[i] = MathF.Pow(MathF.Sin(phi), 2f / p);
+            f[i] = curve[i].F;
+            g[i] = i == 0 ? 0 : MathF.Max(curve[i].G, g[i - 1]);
         }
+        f[samples] = 0;
+        g[samples] = 1;
+        // Rings so small that neighbouring points would merge are left out; the last ring fans to the tip.
+        var minGap = float.MaxValue;
+        for (var j = 0; j + 1 < ring.Length; j++) minGap = MathF.Min(minGap, Vector2.Distance(ring[j], ring[j + 1]));
+        var fMin = 2e-4f / MathF.Max(minGap, 1e-5f);
         var result = new List<(Vector2[], float)>();
         var cur = 0;
         while (cur < samples)
         {
-            var next = cur + 1;
+            var next = -1;
             for (var i = cur + 1; i <= samples; i++)
             {
                 var move = MathF.Sqrt(MathF.Pow((f[cur] - f[i]) * rMax, 2) + MathF.Pow((g[i] - g[cur]) * round, 2));
-                if (move > spacing) break;
-                next = i;
+                if (move > spacing && next >= 0) break;
+                if (i == samples || f[i] >= fMin) next = i;
             }
-            cur = next;
+            cur = next < 0 ? samples : next;
             if (cur == samples)
             {
                 result.Add((new[] { c }, z + dir * round));

@@ -105,14 +105,29 @@ internal sealed class ShapeBuilder
         }
         if (cap)
         {
-            var c0 = Add(path[0], color);
-            var c1 = Add(path[^1], color);
-            var last = start + (path.Count - 1) * n;
-            for (var j = 0; j < n; j++)
+            // Each end: a ring halfway in, then a fan to the middle, so no cap edge is longer than the section is wide.
+            foreach (var (ring, forward) in new[] { (start, false), (start + (path.Count - 1) * n, true) })
             {
-                var j1 = (j + 1) % n;
-                Tri(c0, start + j1, start + j);
-                Tri(c1, last + j, last + j1);
+                var mid = Vector3.Zero;
+                for (var j = 0; j < n; j++) mid += Positions[ring + j];
+                mid /= n;
+                var inner = Positions.Count;
+                for (var j = 0; j < n; j++) Add((Positions[ring + j] + mid) / 2, Colors[ring + j]);
+                var centre = Add(mid, color);
+                for (var j = 0; j < n; j++)
+                {
+                    var j1 = (j + 1) % n;
+                    if (forward)
+                    {
+                        Quad(ring + j, ring + j1, inner + j1, inner + j);
+                        Tri(inner + j, inner + j1, centre);
+                    }
+                    else
+                    {
+                        Quad(ring + j1, ring + j, inner + j, inner + j1);
+                        Tri(inner + j1, inner + j, centre);
+                    }
+                }
             }
             OrientRange(firstIndex);
         }
