@@ -1,0 +1,56 @@
+using CrumpleZone.Core;
+using CrumpleZone.Platform;
+
+namespace CrumpleZone.Damage.Breakables;
+
+/// <summary>Small checks the breakables and explosions share.</summary>
+public static class DestructionTags
+{
+    public const string Player = "Player";
+    public const string AI = "AI";
+
+    /// <summary>The collider's object, or the object of the body it belongs to, carries the tag.</summary>
+    public static bool IsTagged(Collider? collider, string tag)
+    {
+        if (collider == null || collider.IsDestroyed) return false;
+        if (collider.GameObject.CompareTag(tag)) return true;
+        var body = collider.AttachedRigidbody;
+        return body != null && body.GameObject.CompareTag(tag);
+    }
+
+    /// <summary>The other side of the collision, or its body, carries the tag.</summary>
+    public static bool IsTagged(Collision collision, string tag)
+    {
+        if (collision.GameObject.CompareTag(tag)) return true;
+        var body = collision.Rigidbody;
+        return body != null && body.GameObject.CompareTag(tag);
+    }
+
+    /// <summary>The body a collider moves with: the one it belongs to, else the nearest above it.</summary>
+    public static Rigidbody? BodyOf(Collider collider) =>
+        collider.AttachedRigidbody ?? collider.GetComponentInParent<Rigidbody>();
+}
+
+/// <summary>
+/// Where destruction reports quest progress (exploded barrels, broken walls). It goes through the damage model's
+/// quest hook, which stays empty until the quest system fills it; an empty hook reports nothing.
+/// </summary>
+public static class DestructionQuests
+{
+    public static void Report(QuestType type, int amount)
+    {
+        if (amount <= 0) return;
+        CarHealthHooks.IncrementQuestProgress?.Invoke(type, amount);
+    }
+}
+
+/// <summary>Writes collision diagnostics to the debug log.</summary>
+public static class CollisionDebug
+{
+    /// <summary>The name followed by the vector, e.g. "impact <1, 0, 2>".</summary>
+    public static void PrintDebug(string name, System.Numerics.Vector3 vector) =>
+        DebugLog.Log(name + " " + Format(vector));
+
+    internal static string Format(System.Numerics.Vector3 v) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"({v.X:0.###}, {v.Y:0.###}, {v.Z:0.###})");
+}
