@@ -267,8 +267,9 @@ internal sealed partial class CarGeometryBuilder
             {
                 var kind = cut.Index switch { 0 => CarPartKind.DoorFL, 1 => CarPartKind.DoorFR, 2 => CarPartKind.DoorRL, _ => CarPartKind.DoorRR };
                 var name = kind.ToString().Replace("Door", "Door_");
-                // Hinge: the front edge, halfway up.
-                var pivot = _loft.Point(r.S0, (r.J0 + r.J1) / 2);
+                // Hinge: the front edge, halfway up (the same row on both sides).
+                var rightMid = cut.Side > 0 ? (r.J0 + r.J1) / 2 : (_n - r.J1 + _n - r.J0) / 2;
+                var pivot = _loft.Point(r.S0, cut.Side > 0 ? rightMid : _n - rightMid);
                 var idx = _g.Add(new PieceDef
                 {
                     Name = name,
