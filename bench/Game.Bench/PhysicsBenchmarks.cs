@@ -222,7 +222,7 @@ public sealed class BareArena : IDisposable
         {
             var car = _world.CreateRigidBody();
             var s = CarLikeSetup.ChassisSize;
-            var shapes = new List<RigidBodyShape> { new TransformedShape(new BoxShape(s.X, s.Y, s.Z), JVector.Zero) };
+            var shapes = new List<RigidBodyShape> { new BoxShape(s.X, s.Y, s.Z) };
             if (wheels == CarWheels.Spheres)
             {
                 foreach (var p in CarLikeSetup.WheelPoints)
