@@ -10,13 +10,14 @@ namespace CrumpleZone.Garage;
 
 /// <summary>
 /// The garage, the game's home screen: for now a showroom with the player's car turning on a lit turntable, the
-/// top bar, and the way into the crash tests (the level selection comes later, so the button says it is coming)
-/// and onto the test track. The older scene names of menus and quit buttons load it too.
+/// top bar, and the way into the crash tests (the crash-test list) and onto the test track. The older scene names of menus and quit buttons load it too.
 /// </summary>
 public static class GarageScene
 {
     public const string Name = "Garage";
     public const string TestTrackScene = "TestTrack";
+    /// <summary>The crash-test list, opened by the crash-test button.</summary>
+    public const string LevelSelectScene = "LevelSelect";
     public const string CanvasName = "GarageCanvas";
 
     [GameScene(Name, 1, Aliases = new[] { "garage", "garage 1", "angar", "angar 1", "menu" })]
@@ -272,7 +273,11 @@ public static class GarageScene
         var emblem = GameLook.CrashTarget(crash, "CrashTestsEmblem", 112);
         emblem.Place(UiAnchor.Left, 36, 0, 112, 112);
         UiAnimations.Pulse(crash.Transform, 1.03f, 0.8f).SetUpdate(true);
-        crash.OnClick.AddListener(() => UiToast.Show(canvas, Localization.Get(WordIDs.comingsoon)));
+        crash.OnClick.AddListener(() =>
+        {
+            if (SceneManager.GetBuildIndex(LevelSelectScene) >= 0) SceneLoader.Instance?.LoadLevelByName(LevelSelectScene);
+            else UiToast.Show(canvas, Localization.Get(WordIDs.comingsoon));
+        });
 
         if (SceneManager.GetBuildIndex(TestTrackScene) >= 0)
         {

@@ -47,10 +47,21 @@ public sealed class CrashTestGameController : Component, ICrashLevel
 
     // ---- state ----
 
+    private float _speed;
+
     /// <summary>The car's speed (km/h) at its first trigger, written by the dummy ejector.</summary>
-    public float speed { get; set; }
-    /// <summary>Set by the one who writes <see cref="speed"/> (the ejector, or this level's own trigger).</summary>
-    public bool SpeedRecorded { get; set; }
+    public float speed
+    {
+        get => _speed;
+        set
+        {
+            _speed = value;
+            SpeedRecorded = true;
+        }
+    }
+
+    /// <summary>A speed has been written.</summary>
+    public bool SpeedRecorded { get; private set; }
     public bool RoundEnded => _statsShown;
     public int? ShownStars => _shownStars;
     float ICrashLevel.RecordedSpeed => speed;
@@ -122,7 +133,6 @@ public sealed class CrashTestGameController : Component, ICrashLevel
     {
         if (SpeedRecorded) return;
         speed = kmh;
-        SpeedRecorded = true;
         DebugLog.Log($"[CrashTestGameController].RecordSpeed() {ImpactRules.General(kmh)} km/h");
     }
 

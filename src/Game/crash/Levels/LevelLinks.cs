@@ -19,6 +19,11 @@ internal static class LevelLinks
     {
     }
 
+    /// <summary>Puts the look-at and slide parts on the level's crash camera.</summary>
+    public static void AddCrashCameraParts(GameObject camera, CameraSpec spec)
+    {
+    }
+
     /// <summary>Points the look-at camera at a target.</summary>
     public static void SetFollowTarget(GameObject? followCamera, Transform target)
     {

@@ -6,6 +6,8 @@ namespace CrumpleZone.Crash.Levels;
 /// <summary>How the crash levels leave or restart: through the scene loader, with the old return names resolved.</summary>
 public static class LevelNavigation
 {
+    static LevelNavigation() => Engine.ResetHooks += () => PlayNextHandler = null;
+
     /// <summary>The return target of a level's garage button (an older name of the garage).</summary>
     public const string Garage1 = "garage 1";
     /// <summary>The return target of a level's menu button (an older name of the garage).</summary>
@@ -29,6 +31,16 @@ public static class LevelNavigation
         if (loader.Alive()) loader!.LoadLevelByName(target);
         else SceneManager.LoadSceneAsync(target);
     }
+
+    /// <summary>Starts the crash test after the one being played (through the level list's rules), when there is a level list.</summary>
+    public static void PlayNext()
+    {
+        if (PlayNextHandler != null) PlayNextHandler();
+        else Load(GarageMenu);
+    }
+
+    /// <summary>Set by the level selection: starts the level after the current one.</summary>
+    public static Action? PlayNextHandler { get; set; }
 
     /// <summary>Reloads the level being played.</summary>
     public static void Reload()

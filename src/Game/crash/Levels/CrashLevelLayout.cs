@@ -1,0 +1,272 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using CrumpleZone.Platform;
+
+namespace CrumpleZone.Crash.Levels;
+
+/// <summary>
+/// The layout of a crash-test ground, read from data/levels/crash/&lt;scene&gt;.json: sky and sun, the run-up with its
+/// start lines, the trigger, the obstacles, ramps, glass panes and parked cars, the barriers and boards along the
+/// road, the props that dress the ground, and where the crash camera stands.
+/// The car drives along +z; distances of start lines are measured back from the trigger.
+/// </summary>
+public sealed record CrashLevelLayout
+{
+    public string Title { get; init; } = "CRASH TEST";
+    public string Subtitle { get; init; } = "";
+    public SkySpec Sky { get; init; } = new();
+    public SunSpec Sun { get; init; } = new();
+    public GroundSpec Ground { get; init; } = new();
+    public RunUpSpec RunUp { get; init; } = new();
+    public List<StartLineSpec> StartLines { get; init; } = new();
+    public TriggerSpec Trigger { get; init; } = new();
+    public List<BlockSpec> Blocks { get; init; } = new();
+    public List<RampSpec> Ramps { get; init; } = new();
+    public List<GlassSpec> Glass { get; init; } = new();
+    public List<ParkedCarSpec> ParkedCars { get; init; } = new();
+    public BarrierSpec? Barriers { get; init; }
+    public BoardSpec? Boards { get; init; }
+    public List<PropSpec> Props { get; init; } = new();
+    public List<ZoneSpec> Zones { get; init; } = new();
+    public CameraSpec Camera { get; init; } = new();
+
+    /// <summary>The start line a car of the given top speed (km/h) begins from: the first whose speed limit it keeps under, else the longest.</summary>
+    public StartLineSpec StartLineFor(float topSpeed)
+    {
+        if (StartLines.Count == 0) return new StartLineSpec { Distance = RunUp.Length };
+        foreach (var line in StartLines.OrderBy(l => l.Distance))
+        {
+            if (line.UpToSpeed > 0 && topSpeed <= line.UpToSpeed) return line;
+        }
+        return StartLines.OrderBy(l => l.Distance).Last();
+    }
+
+    // ---- loading -------------------------------------------------------------------------
+
+    private static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    public static string AssetPath(string scene) => "levels/crash/" + scene + ".json";
+
+    /// <summary>Reads a level's layout; a missing or broken file gives a plain ground with a wall, and a log line.</summary>
+    public static CrashLevelLayout Load(string scene)
+    {
+        try
+        {
+            var path = GamePaths.Asset(AssetPath(scene));
+            return JsonSerializer.Deserialize<CrashLevelLayout>(File.ReadAllText(path), JsonOptions) ?? Plain();
+        }
+        catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException or NotSupportedException)
+        {
+            DebugLog.Log($"[CrashLevelLayout].Load() {scene}: {ex.GetType().Name}: {ex.Message}; using the plain ground");
+            return Plain();
+        }
+    }
+
+    public static CrashLevelLayout Parse(string json) => JsonSerializer.Deserialize<CrashLevelLayout>(json, JsonOptions) ?? Plain();
+
+    /// <summary>A run-up and a concrete block: what a level falls back to without its file.</summary>
+    public static CrashLevelLayout Plain() => new()
+    {
+        StartLines = { new StartLineSpec { Distance = 600 } },
+        Trigger = new TriggerSpec { Center = new[] { 0f, 1.5f, -6f }, Size = new[] { 14f, 3f, 2f } },
+        Blocks = { new BlockSpec { Name = "Wall", Center = new[] { 0f, 1.5f, 2f }, Size = new[] { 16f, 3f, 3f }, Wall = true } },
+    };
+
+    internal static Vector3 V3(float[]? a, Vector3 fallback = default) => a is { Length: 3 } ? new Vector3(a[0], a[1], a[2]) : fallback;
+}
+
+public sealed record SkySpec
+{
+    public string Top { get; init; } = "#3C74C8";
+    public string Horizon { get; init; } = "#C8DCEC";
+    public string Ambient { get; init; } = "#7C8496";
+    public string FogColor { get; init; } = "#C9DAE8";
+    public float FogStart { get; init; } = 300f;
+    public float FogEnd { get; init; } = 2200f;
+}
+
+public sealed record SunSpec
+{
+    public float[] Euler { get; init; } = { 46, -38, 0 };
+    public string Color { get; init; } = "#FFF1DC";
+    public float Intensity { get; init; } = 0.95f;
+}
+
+public sealed record GroundSpec
+{
+    public float[] Size { get; init; } = { 5000, 5000 };
+    public string Color { get; init; } = "#7D9A58";
+    public float Tile { get; init; } = 10f;
+    /// <summary>Concrete apron around the obstacle: half width (x) and from/to z relative to the trigger.</summary>
+    public float ApronHalfWidth { get; init; } = 70f;
+    public float ApronFrom { get; init; } = -120f;
+    public float ApronTo { get; init; } = 260f;
+    public string ApronColor { get; init; } = "#B3B0A6";
+}
+
+public sealed record RunUpSpec
+{
+    /// <summary>Length of the road before the trigger (m).</summary>
+    public float Length { get; init; } = 1400f;
+    /// <summary>Road beyond the trigger (m).</summary>
+    public float Overrun { get; init; } = 40f;
+    public float Width { get; init; } = 16f;
+    public string Color { get; init; } = "#46484E";
+}
+
+public sealed record StartLineSpec
+{
+    /// <summary>Metres from the line to the trigger.</summary>
+    public float Distance { get; init; } = 600f;
+    /// <summary>Cars whose top speed is at most this (km/h) start here; 0 = any car.</summary>
+    public float UpToSpeed { get; init; }
+    /// <summary>Words on the line's board.</summary>
+    public string Label { get; init; } = "";
+}
+
+public enum TriggerKind
+{
+    /// <summary><see cref="ImpactTrigger"/>: side impact, two cars, ramp.</summary>
+    Impact,
+    /// <summary><see cref="HeadOnWallPreImpactTrigger"/>.</summary>
+    HeadOn,
+    /// <summary><see cref="trampolinetrigger"/>: the glass-wall jump.</summary>
+    Jump,
+    /// <summary>A plain volume: the wall test's dummy ejector records the speed at the first one the car enters.</summary>
+    SpeedTrap,
+}
+
+public sealed record TriggerSpec
+{
+    public TriggerKind Kind { get; init; } = TriggerKind.Impact;
+    /// <summary>Centre relative to the trigger line (z = 0 is the trigger).</summary>
+    public float[] Center { get; init; } = { 0, 1.5f, 0 };
+    public float[] Size { get; init; } = { 14, 3, 2 };
+}
+
+public enum BlockStyle
+{
+    Concrete,
+    Barrier,
+    Steel,
+    Container,
+    Honeycomb,
+    Brick,
+}
+
+public sealed record BlockSpec
+{
+    public string Name { get; init; } = "Block";
+    public float[] Center { get; init; } = { 0, 1, 0 };
+    public float[] Size { get; init; } = { 10, 2, 1 };
+    public float Yaw { get; init; }
+    public BlockStyle Style { get; init; } = BlockStyle.Concrete;
+    public string Color { get; init; } = "";
+    /// <summary>Tagged "wall": the dummy is thrown out when the car hits it.</summary>
+    public bool Wall { get; init; }
+    public bool Solid { get; init; } = true;
+    /// <summary>Painted face towards the run-up: "target", "stripes", "sign:TEXT", or none.</summary>
+    public string Face { get; init; } = "";
+}
+
+public sealed record RampSpec
+{
+    public string Name { get; init; } = "Ramp";
+    public float[] Center { get; init; } = { 0, 0, 0 };
+    public float Yaw { get; init; }
+    public float Width { get; init; } = 8f;
+    public float Height { get; init; } = 2f;
+    public float Length { get; init; } = 16f;
+    public string Color { get; init; } = "#E9A33A";
+}
+
+public sealed record GlassSpec
+{
+    public float[] Center { get; init; } = { 0, 1.3f, 0 };
+    public float[] Size { get; init; } = { 3, 2.4f, 0.06f };
+    public float Yaw { get; init; }
+}
+
+public sealed record ParkedCarSpec
+{
+    public string Car { get; init; } = "Golf";
+    public float[] Position { get; init; } = { 0, 0.3f, 0 };
+    public float Yaw { get; init; } = 90f;
+    public float Mass { get; init; } = 4000f;
+}
+
+public sealed record BarrierSpec
+{
+    /// <summary>Distance of the barrier lines from the road's centre.</summary>
+    public float Offset { get; init; } = 10f;
+    /// <summary>From and to, relative to the trigger.</summary>
+    public float From { get; init; } = -1400f;
+    public float To { get; init; } = -20f;
+    public float Height { get; init; } = 0.9f;
+}
+
+public sealed record BoardSpec
+{
+    public float Every { get; init; } = 100f;
+    public float Side { get; init; } = 12.5f;
+    public float From { get; init; } = 100f;
+}
+
+public enum PropKind
+{
+    Flag,
+    LightTower,
+    Tyres,
+    Cones,
+    CameraTower,
+    Hangar,
+    ControlTower,
+    Containers,
+    Windsock,
+    Trees,
+    Fence,
+    Gantry,
+    Hall,
+    Sign,
+}
+
+public sealed record PropSpec
+{
+    public PropKind Kind { get; init; }
+    /// <summary>Position relative to the trigger.</summary>
+    public float[] At { get; init; } = { 0, 0, 0 };
+    /// <summary>For rows: the last position (items spread evenly from At to To).</summary>
+    public float[]? To { get; init; }
+    public int Count { get; init; } = 1;
+    public float Yaw { get; init; }
+    public string Color { get; init; } = "";
+    public string Text { get; init; } = "";
+    public float[]? Size { get; init; }
+}
+
+/// <summary>A painted area on the ground: the impact box (hatched), a landing zone, chevrons.</summary>
+public sealed record ZoneSpec
+{
+    public string Paint { get; init; } = "hatch";
+    public float[] Center { get; init; } = { 0, 0, 0 };
+    public float[] Size { get; init; } = { 14, 20 };
+}
+
+public sealed record CameraSpec
+{
+    /// <summary>Where the crash camera stands, relative to the trigger.</summary>
+    public float[] Crash { get; init; } = { 14, 3.5f, -14 };
+    public float Fov { get; init; } = 50f;
+    /// <summary>Metres per second of game time the crash camera slides after its target.</summary>
+    public float SlideSpeed { get; init; } = 26f;
+    public float DistanceToDummy { get; init; } = 5f;
+    public float ChaseDistance { get; init; } = 6.5f;
+    public float ChaseHeight { get; init; } = 2.2f;
+}
