@@ -29,7 +29,11 @@ public sealed class levelSelect : Component
     {
         Instance = null;
         RequestRewardedVideo = null;
+        SceneRegistered = null;
     };
+
+    /// <summary>Answers whether a scene is in the game (tests stand in for a build without some tests); unset, the scene manager answers.</summary>
+    internal static Func<string, bool>? SceneRegistered { get; set; }
 
     public static levelSelect? Instance { get; private set; }
 
@@ -136,7 +140,8 @@ public sealed class levelSelect : Component
     public static bool IsAvailable(int levelNumber)
     {
         var entry = CrashTestCatalog.ById(levelNumber);
-        return entry != null && SceneManager.GetBuildIndex(entry.Scene) >= 0;
+        if (entry == null) return false;
+        return SceneRegistered?.Invoke(entry.Scene) ?? SceneManager.GetBuildIndex(entry.Scene) >= 0;
     }
 
     // ---- showing a level ---------------------------------------------------------------------
@@ -296,7 +301,8 @@ public sealed class levelSelect : Component
 
     private void LoadScene(string scene)
     {
-        if (SceneManager.GetBuildIndex(scene) < 0)
+        var entry = CrashTestCatalog.ByScene(scene);
+        if (entry != null ? !IsAvailable(entry.LevelId) : SceneManager.GetBuildIndex(scene) < 0)
         {
             DebugLog.Log($"[levelSelect].LoadLevel() '{scene}' is not in the game yet");
             return;

@@ -1,0 +1,56 @@
+using CrumpleZone.Crash;
+using CrumpleZone.Crash.Levels;
+using CrumpleZone.Platform;
+using CrumpleZone.Tests.Core;
+
+namespace CrumpleZone.Tests.Crash.Levels;
+
+using Engine = CrumpleZone.Platform.Engine;
+
+/// <summary>One headless run of a crash level, booted as the desktop program boots it, on a fresh data folder.</summary>
+internal sealed class CrashLevelRun : IDisposable
+{
+    /// <summary>45 s of play.</summary>
+    public const int FrameBudget = 2700;
+
+    public CrashLevelRun(string scene, string? autopilot = "straight", Action? seed = null)
+    {
+        Scene = scene;
+        Folder = new TempDataFolder();
+        GameHost.Boot(new GameOptions { DataDir = Folder.Path, Headless = true, Scene = scene, Autopilot = autopilot });
+        Reachability.Override = true;
+        DeviceInfo.SystemLanguageOverride = "en";
+        Screen.SetSize(1280, 720);
+        seed?.Invoke();
+    }
+
+    public string Scene { get; }
+    public TempDataFolder Folder { get; }
+    public int FramesToRoundEnd { get; private set; } = -1;
+
+    public ICrashLevel Level => LevelRun.Current ?? throw new InvalidOperationException("no crash level in " + SceneManager.ActiveScene.Name);
+
+    /// <summary>Runs frames until the round-end panel is open; answers whether it opened within the budget.</summary>
+    public bool PlayToRoundEnd(int budget = FrameBudget)
+    {
+        for (var f = 1; f <= budget; f++)
+        {
+            Engine.RunFrames(1);
+            if (LevelRun.Current is { RoundEnded: true })
+            {
+                FramesToRoundEnd = f;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    public static string? RoundEndText(string name) => UiTestDriver.TextOf(name);
+
+    public void Dispose()
+    {
+        GameHost.Shutdown();
+        Engine.Reset();
+        Folder.Dispose();
+    }
+}
