@@ -46,7 +46,7 @@ public sealed class DummyFlightTests
             var hips = dummy.hips.Transform.Position;
             maxGap = MathF.Max(maxGap, dummy.MaxJointGap());
             apex = MathF.Max(apex, hips.Y);
-            if (frame % 60 == 0) _out.WriteLine($"{frame,4}: hips {hips.X:0.0} {hips.Y:0.0} {hips.Z:0.0}  v {dummy.hips.Velocity.Length():0.0}  gap {dummy.MaxJointGap():0.000}  cam z {cam.Transform.Position.Z:0.0}");
+            if (frame % 20 == 0 && frame < 400 || frame % 60 == 0) _out.WriteLine($"{frame,4}: hips {hips.X:0.0} {hips.Y:0.0} {hips.Z:0.0}  v {dummy.hips.Velocity.Length():0.0}  w {dummy.hips.AngularVelocity.Length():0.0}  gap {dummy.MaxJointGap():0.000}  cam z {cam.Transform.Position.Z:0.0}");
         }
         var rest = dummy.hips.Transform.Position;
         _out.WriteLine($"launch {dummy.LaunchVelocity}  apex {apex:0.0}  rest {rest}  max gap {maxGap:0.000}");

@@ -59,6 +59,30 @@ public static class DummyCheckScene
         start.AddComponent(new StartControlMarker { Press = () => { if (car.Alive()) car.StartEngineInstant(); } });
     }
 
+    /// <summary>"DummySeatCheck": the dummy seated in an open car, a saloon, a low supercar and a truck, seen from close by.</summary>
+    [GameScene(SeatCheckName, 9101)]
+    public static void BuildSeatCheck(Scene scene)
+    {
+        var sun = new GameObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(55f, 20f, 0f);
+        sun.AddComponent(new Light { Intensity = 1.05f, Shadows = true });
+        BuildGround();
+        var x = -5.4f;
+        foreach (var name in SeatCheckCars)
+        {
+            var root = CarFactory.Build(Modelled(name) ?? name, null, GameObject.Untagged, runEngineAtAwake: false);
+            root.Transform.SetPositionAndRotation(new Vector3(x, 0.05f, 20f), MathUtil.FromEulerDegrees(0, 200, 0));
+            x += 3.6f;
+        }
+        var cam = new GameObject("Camera");
+        cam.Transform.Position = new Vector3(0f, 5.5f, 12.5f);
+        cam.Transform.LookAt(new Vector3(0f, 0.6f, 20.3f));
+        cam.AddComponent(new Camera { FieldOfView = 58f });
+    }
+
+    public const string SeatCheckName = "DummySeatCheck";
+    private static readonly string[] SeatCheckCars = { "Spider", "L06", "GT", "ZIL130" };
+
     private static VehicleController BuildCar()
     {
         var name = Modelled(GameData.PlayerCar) ?? GameConstants.DefaultCars.Select(Modelled).FirstOrDefault(n => n != null) ?? "DummyCheckCar";

@@ -95,7 +95,7 @@ public static class DummyRig
             var body = go.AddComponent(new Rigidbody
             {
                 Mass = part.Mass,
-                AngularDrag = 0.8f,
+                AngularDrag = 0.3f,
                 MaxAngularVelocity = 20f,
             });
             bodies.Add(body);

@@ -99,13 +99,13 @@ internal static class DummySkeleton
         parts.Add(new DummyPart
         {
             Name = "Hips", Position = new Vector3(0, 0.03f, -0.03f) * s, Rotation = Orient(up, front), Shape = DummyShape.Box,
-            Size = hipsSize, Mass = 11f * mass, Mesh = DummyLook.Hips(hipsSize), AirDrag = 0.9f,
+            Size = hipsSize, Mass = 11f * mass, Mesh = DummyLook.Hips(hipsSize), AirDrag = 1f,
         });
         var torsoSize = new Vector3(0.35f, 0.46f, 0.21f) * s;
         parts.Add(new DummyPart
         {
             Name = "Torso", Position = spine + up * (0.25f * s), Rotation = Orient(up, front), Shape = DummyShape.Box,
-            Size = torsoSize, Mass = 20f * mass, Mesh = DummyLook.Torso(torsoSize), AirDrag = 0.9f, Flail = new Vector3(1.5f, 0.4f, 0),
+            Size = torsoSize, Mass = 20f * mass, Mesh = DummyLook.Torso(torsoSize), AirDrag = 1f, Flail = new Vector3(1.5f, 0.4f, 0),
             Parent = Hips, Joint = DummyJointKind.Ball, JointPoint = spine, ConeAxis = up, BoneAxis = up, Swing = 32f, Twist = 22f,
         });
         var headRadius = 0.11f * s;
@@ -132,7 +132,7 @@ internal static class DummySkeleton
             {
                 Name = "UpperArm_" + suffix, Position = (shoulder + elbow) * 0.5f, Rotation = Orient(-upperDir, Vector3.UnitY),
                 Shape = DummyShape.Capsule, Size = new Vector3(0.048f * s, (upperArm + 0.048f) * s, 0), Mass = 2.2f * mass, Mesh = upperArmMesh,
-                AirDrag = 1.8f, Flail = side < 0 ? new Vector3(-5f, 1.5f, -3f) : new Vector3(-3.5f, -2f, 4f),
+                AirDrag = 1.15f, Flail = side < 0 ? new Vector3(-5f, 1.5f, -3f) : new Vector3(-3.5f, -2f, 4f),
                 Parent = Torso, Joint = DummyJointKind.Ball, JointPoint = shoulder,
                 ConeAxis = Vector3.Normalize(new Vector3(side * 0.35f, -0.55f, 0.75f)), BoneAxis = upperDir, Swing = 82f, Twist = 60f,
             });
@@ -142,7 +142,7 @@ internal static class DummySkeleton
             {
                 Name = "LowerArm_" + suffix, Position = (elbow + handTip) * 0.5f, Rotation = Orient(-lowerDir, Vector3.UnitY),
                 Shape = DummyShape.Capsule, Size = new Vector3(0.043f * s, (forearm + hand + 0.02f) * s, 0), Mass = 1.6f * mass, Mesh = forearmMesh,
-                AirDrag = 2.2f, Flail = side < 0 ? new Vector3(-3f, 0, -2.5f) : new Vector3(-4f, 1f, 2f),
+                AirDrag = 1.25f, Flail = side < 0 ? new Vector3(-3f, 0, -2.5f) : new Vector3(-4f, 1f, 2f),
                 Parent = upperIndex, Joint = DummyJointKind.Hinge, JointPoint = elbow, HingeAxis = hinge, HingeMin = min, HingeMax = max,
             });
         }
@@ -163,7 +163,7 @@ internal static class DummySkeleton
             {
                 Name = "Thigh_" + suffix, Position = (hip + knee) * 0.5f, Rotation = Orient(-thighDir, Vector3.UnitY),
                 Shape = DummyShape.Capsule, Size = new Vector3(thighRadius * s, thighLength + thighRadius * s, 0), Mass = 7.5f * mass,
-                AirDrag = 1.3f, Flail = side < 0 ? new Vector3(2f, 0, -1.5f) : new Vector3(-1.5f, 0.5f, 2f),
+                AirDrag = 1.05f, Flail = side < 0 ? new Vector3(2f, 0, -1.5f) : new Vector3(-1.5f, 0.5f, 2f),
                 Mesh = DummyLook.UpperLimb(thighRadius * s, thighLength + thighRadius * s, knee: true),
                 Parent = Hips, Joint = DummyJointKind.Ball, JointPoint = hip,
                 ConeAxis = Vector3.Normalize(new Vector3(side * 0.15f, -0.7f, 0.7f)), BoneAxis = thighDir, Swing = 80f, Twist = 35f,
@@ -180,7 +180,7 @@ internal static class DummySkeleton
             {
                 Name = "Shin_" + suffix, Position = shinCenter, Rotation = shinRotation,
                 Shape = DummyShape.Capsule, Size = new Vector3(shinRadius * s, shinLength + shinRadius * s, 0), Mass = 4.2f * mass,
-                AirDrag = 1.5f, Flail = side < 0 ? new Vector3(-3f, 0, 0) : new Vector3(2.5f, 0, 1f),
+                AirDrag = 1.1f, Flail = side < 0 ? new Vector3(-3f, 0, 0) : new Vector3(2.5f, 0, 1f),
                 Mesh = DummyLook.Shin(shinRadius * s, shinLength + shinRadius * s, footLocal, footSize, footRotation),
                 Extra = (footLocal, footSize, footRotation),
                 Parent = thighIndex, Joint = DummyJointKind.Hinge, JointPoint = knee, HingeAxis = hinge, HingeMin = min, HingeMax = max,
