@@ -1,0 +1,58 @@
+using CrumpleZone.Core;
+using CrumpleZone.Platform;
+
+namespace CrumpleZone.Crash.Hud;
+
+/// <summary>What the results panel needs to know of a derby in the scene.</summary>
+public readonly record struct DerbyRunInfo(int WreckedBots, float ElapsedSeconds);
+
+/// <summary>
+/// Where the level HUD reaches systems that come with other parts of the game: dynamic resolution, music, ads,
+/// the derby, missions, quests and the list of crash tests. Each does nothing (or answers "none") until its system
+/// sets it; the engine's reset clears them.
+/// </summary>
+public static class LevelHudHooks
+{
+    static LevelHudHooks() => Engine.ResetHooks += Reset;
+
+    /// <summary>Switches dynamic resolution on (true) or off (false); panels switch it off while they show.</summary>
+    public static Action<bool>? SetDynamicResolution { get; set; }
+
+    /// <summary>Stops the music before leaving a level.</summary>
+    public static Action? StopMusic { get; set; }
+
+    /// <summary>Shows an interstitial if its timer allows (after leaving, restarting or continuing).</summary>
+    public static Action<bool>? ShowInterstitialIfReady { get; set; }
+
+    /// <summary>
+    /// Shows a rewarded video; the callback runs once it was watched to the end (never for a video closed early).
+    /// Unset, see <see cref="RewardedVideo"/> for what a request does.
+    /// </summary>
+    public static Action<Action>? ShowRewardedVideo { get; set; }
+
+    /// <summary>The derby of the scene: wrecked bots and elapsed time; null (or unset) when the scene has no derby.</summary>
+    public static Func<DerbyRunInfo?>? Derby { get; set; }
+
+    /// <summary>Puts the car back on the last checkpoint of a running mission; answers false when no mission runs.</summary>
+    public static Func<bool>? ResetToCheckpoint { get; set; }
+
+    /// <summary>Subscribes the pause panel to the quest service's reward-received event (and removes it again).</summary>
+    public static Action<Action<QuestType, IPauseQuest>>? SubscribeQuestRewardReceived { get; set; }
+    public static Action<Action<QuestType, IPauseQuest>>? UnsubscribeQuestRewardReceived { get; set; }
+
+    /// <summary>The scene of the crash test after the one named (the level list answers); null for none.</summary>
+    public static Func<string, string?>? NextLevelOf { get; set; }
+
+    internal static void Reset()
+    {
+        SetDynamicResolution = null;
+        StopMusic = null;
+        ShowInterstitialIfReady = null;
+        ShowRewardedVideo = null;
+        Derby = null;
+        ResetToCheckpoint = null;
+        SubscribeQuestRewardReceived = null;
+        UnsubscribeQuestRewardReceived = null;
+        NextLevelOf = null;
+    }
+}
