@@ -33,7 +33,7 @@ public sealed class Speedometer : Component
     }
 
     /// <summary>A speed as the speedometer prints it: whole km/h, at least three digits.</summary>
-    public static string Format(float kmh) => MathF.Round(kmh).ToString("000", CultureInfo.InvariantCulture);
+    public static string Format(float kmh) => kmh.ToString("000", CultureInfo.InvariantCulture);
 }
 
 /// <summary>
