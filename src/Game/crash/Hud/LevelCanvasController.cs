@@ -34,6 +34,8 @@ public sealed class LevelCanvasController : Component
 
     public GameObject? DashBoard { get; set; }
     public GameObject? ControlButtons { get; set; }
+    /// <summary>The banner with the level's task, shown with the dashboard.</summary>
+    public GameObject? MissionBack { get; set; }
     public GameObject? CarHP { get; set; }
     public GameObject? ResetCarButton { get; set; }
     public GameObject? ChangeCameraButton { get; set; }
@@ -97,6 +99,7 @@ public sealed class LevelCanvasController : Component
         CountdownStarted = true;
         Set(DashBoard, true);
         Set(ControlButtons, true);
+        Set(MissionBack, true);
         if (!IsTestRange) Set(CarHP, true);
         _countdown = StartCoroutine(ShowButtonsLater());
     }
@@ -141,6 +144,7 @@ public sealed class LevelCanvasController : Component
     {
         Set(DashBoard, false);
         Set(ControlButtons, false);
+        Set(MissionBack, false);
         Set(CarHP, false);
         Set(ResetCarButton, false);
         Set(ChangeCameraButton, false);

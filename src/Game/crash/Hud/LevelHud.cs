@@ -15,7 +15,7 @@ public sealed class LevelHudOptions
     public Action? StartAction { get; set; }
     /// <summary>The start card's title.</summary>
     public string StartTitle { get; set; } = "CRASH TEST";
-    /// <summary>The task under the title (the banner behind it is the level's "MissionBack").</summary>
+    /// <summary>The task: under the start card's title, and on the banner shown while driving ("MissionBack").</summary>
     public string? TaskText { get; set; }
     /// <summary>Builds the speedometer and nitro gauge under the dashboard corner (640 x 320); unset, the game's round speedometer and nitro button.</summary>
     public Func<UiParent, GameObject>? Dashboard { get; set; }
@@ -104,10 +104,14 @@ public sealed class LevelHud
     public IReadOnlyList<UiImage> EndStars => RoundEnd?.StarsImages ?? (IReadOnlyList<UiImage>)Array.Empty<UiImage>();
     public UiText? StarsResultText => RoundEnd?.StarsResultText;
     public UiText? CurrAndBestResultText => RoundEnd?.CurrAndBestResultText;
-    /// <summary>The start card's stars ("Stars"), record text ("startRecord") and task banner ("MissionBack").</summary>
+    /// <summary>The start card's stars ("Stars") and record text ("startRecord").</summary>
     public IReadOnlyList<UiImage> StartStars => Start?.Stars ?? (IReadOnlyList<UiImage>)Array.Empty<UiImage>();
     public UiText? StartRecord => Start?.startRecord;
-    public GameObject? MissionBack => Start?.MissionBack;
+    /// <summary>The banner with the level's task while driving ("MissionBack"); the HUD shows it with the dashboard.</summary>
+    public GameObject MissionBack { get; private set; } = null!;
+    public UiText MissionText { get; private set; } = null!;
+    /// <summary>An empty strip under the clock for the level's run-up bar ("rangeSlider"); hidden with the drive on pause.</summary>
+    public UiRect RunUpSlot { get; private set; } = null!;
     /// <summary>The two star pictures ("fullStar", "emptyStar").</summary>
     public static Texture FullStar => HudArt.FullStar;
     public static Texture EmptyStar => HudArt.EmptyStar;
@@ -152,10 +156,13 @@ public sealed class LevelHud
         }
 
         hud.BuildTimer(canvas, t, top);
+        hud.RunUpSlot = Ui.Create("RunUpSlot", canvas).Place(UiAnchor.Top, 0, 124 + top, 760, 44);
+        hud.BuildMissionBanner(canvas, t, options, options.CarHealth ? Margin + 180 + top : Margin + top);
         if (options.ScoreDisplay)
         {
             hud.ScoreDisplay = ScoreCanvas.Create(canvas);
-            hud.ScoreDisplay.ui_container!.GameObject.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(0, 150 + top);
+            hud.ScoreDisplay.ui_container!.GameObject.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(0, 190 + top);
+            hud.ScoreDisplay.Transform.Find("PrevScoreContainer")!.GameObject.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(0, 364 + top);
         }
 
         var buttons = hud.BuildButtons(canvas, t, top);
@@ -205,7 +212,7 @@ public sealed class LevelHud
         {
             CountdownText = countdown,
             CarHP = carHp,
-            DriveThings = new List<GameObject?> { hud.DashBoard, hud.ControlButtons, carHp, buttons, hud.ScoreDisplay?.GameObject, hud.LevelTimerObject }
+            DriveThings = new List<GameObject?> { hud.DashBoard, hud.ControlButtons, carHp, buttons, hud.ScoreDisplay?.GameObject, hud.LevelTimerObject, hud.MissionBack, hud.RunUpSlot.GameObject }
                 .Where(g => g != null).Select(g => g!).ToList(),
         });
         hud.SlowMoButton = root.AddComponent(hud.SlowMoButton);
@@ -213,6 +220,7 @@ public sealed class LevelHud
         {
             DashBoard = hud.DashBoard,
             ControlButtons = hud.ControlButtons,
+            MissionBack = hud.MissionBack,
             CarHP = carHp,
             ResetCarButton = hud.ResetButtonObject,
             ChangeCameraButton = hud.CameraButtonObject,
@@ -248,6 +256,21 @@ public sealed class LevelHud
         anim.AddBool(LevelTimer.PulseBool, "Pulse");
         LevelTimer = pill.GameObject.AddComponent(new LevelTimer { timeText = text, Animator = anim });
         LevelTimerObject = pill.GameObject;
+    }
+
+    private void BuildMissionBanner(Canvas canvas, UiTheme t, LevelHudOptions options, float y)
+    {
+        var banner = Ui.Image(canvas, "MissionBack", new Color(8, 10, 16, 170), 16).At(UiAnchor.TopLeft, Margin - 10, y, 540, 76);
+        banner.RaycastTarget = false;
+        var bar = Ui.Image(banner, "MissionAccent", GameLook.HazardYellow, 4).At(UiAnchor.Left, 16, 0, 8, 48);
+        bar.RaycastTarget = false;
+        var text = Ui.Text(banner, "MissionText", options.TaskText ?? options.StartTitle, 28, t.Text, TextAnchor.MiddleLeft, bold: true);
+        text.Fill(40, 4, 18, 4);
+        text.AutoSize = true;
+        text.MinFontSize = 18;
+        text.RaycastTarget = false;
+        MissionBack = banner.GameObject;
+        MissionText = text;
     }
 
     /// <summary>The round buttons down the right edge, each with its key beside it; answers their column.</summary>
@@ -365,11 +388,11 @@ public sealed class LevelHud
 
         var title = Ui.Text(card, "StartTitle", options.StartTitle, t.HeadingSize, GameLook.HazardYellow, bold: true);
         title.At(UiAnchor.StretchTop, 0, 26, -60, 56);
-        var banner = Ui.Image(card, "MissionBack", new Color(0, 0, 0, 90), 12).At(UiAnchor.StretchTop, 0, 88, -80, 50);
+        var banner = Ui.Image(card, "TaskBanner", new Color(0, 0, 0, 90), 12).At(UiAnchor.StretchTop, 0, 88, -80, 50);
         banner.RaycastTarget = false;
         var task = Ui.Text(banner, "TaskText", options.TaskText ?? "Hit it as fast as you can", t.SmallSize + 2, t.Text);
         task.RaycastTarget = false;
-        view.MissionBack = banner.GameObject;
+        view.TaskBanner = banner.GameObject;
         view.TaskText = task;
 
         var best = Ui.Text(card, "BestCaption", Localization.Get(WordIDs.yourRecord), t.SmallSize, t.TextDim, TextAnchor.MiddleLeft, bold: true);

@@ -145,7 +145,8 @@ public sealed class StartView : Component
     public UiButton? StartButton { get; set; }
     public List<UiImage> Stars { get; set; } = new();
     public UiText? startRecord { get; set; }
-    public GameObject? MissionBack { get; set; }
+    /// <summary>The band with the task under the title.</summary>
+    public GameObject? TaskBanner { get; set; }
     public UiText? TaskText { get; set; }
     public Action? OnStart { get; set; }
 

@@ -77,8 +77,13 @@ public sealed class ScoreCounter : Component
     /// <summary>Lets the car container add the counter to the player's car (done at boot; tests call it themselves).</summary>
     public static void Install() => CarContainer.ScoreCounterAdder = car => AddTo(car);
 
-    [BootStep(620)]
-    private static void InstallAtBoot(GameOptions options) => Install();
+    [BootStep(630)]
+    private static void InstallAtBoot(GameOptions options)
+    {
+        Install();
+        // The run report's level section reads the player's points here.
+        Levels.LevelRun.ScoreReader = () => Instance.Alive() ? CurrentScore : null;
+    }
 
     /// <summary>Adds a counter to a car that has none.</summary>
     public static ScoreCounter AddTo(GameObject car) => car.GetComponent<ScoreCounter>() ?? car.AddComponent<ScoreCounter>();

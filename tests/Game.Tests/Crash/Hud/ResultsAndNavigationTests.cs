@@ -30,6 +30,7 @@ public sealed class ResultsAndNavigationTests
         using var run = new HudRun();
         run.StartDriving();
         EarnSomething();
+        Assert.Equal(60f, CrumpleZone.Crash.Levels.LevelRun.Report().Score); // the run report's level score
         var money = GameData.Money;
         var panel = GameOverPanel.Instance!;
 
