@@ -1,0 +1,58 @@
+using CrumpleZone.Crash;
+using CrumpleZone.Crash.Levels;
+using CrumpleZone.Crash.Levels.HeadOnCar;
+using CrumpleZone.Platform;
+using CrumpleZone.Platform.Vehicles;
+
+namespace CrumpleZone.Tests.Crash.HeadOnCar;
+
+using Engine = CrumpleZone.Platform.Engine;
+
+[Collection("Engine")]
+public sealed class HeadOnCarLevelTests
+{
+    /// <summary>
+    /// The whole level as the autopilot plays it: the bot car (the same model as the player's) is held until the
+    /// start, charges the player, the crash plays at a tenth of normal speed and the results open ten real seconds
+    /// after the cars came within 35 m.
+    /// </summary>
+    [Fact]
+    public void Autopilot_meets_the_bot_head_on_and_the_level_ends_with_its_results()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "cz-headoncar-" + Guid.NewGuid().ToString("N"));
+        GameHost.Boot(new GameOptions { DataDir = dir, Headless = true, Scene = CrashTestCatalog.HeadOnCarCrashTest, Autopilot = "straight" });
+        var level = HeadOnCarCrashTestGameController.Instance;
+        Assert.NotNull(level);
+        Engine.RunFrames(5);
+        var player = level!.PlayerCar;
+        var bot = level.BotCar;
+        Assert.NotNull(player);
+        Assert.NotNull(bot);
+        Assert.Equal(player!.Name, bot!.Name);
+        var ai = bot.GetComponent<VehicleAI>()!;
+        Assert.False(ai.Enabled);
+        Assert.Same(player.Transform, ai.Target);
+
+        Assert.True(Engine.RunUntil(() => level.BotReleased, 600));
+        Assert.True(Engine.RunUntil(() => level.preCrashCalled, 4000), "the cars never came within 35 m");
+        var gap = System.Numerics.Vector3.Distance(player.Transform.Position, bot.Transform.Position);
+        Assert.InRange(gap, 25f, HeadOnCarCrashTestGameController.PreCrashDistance);
+        Assert.Equal(HeadOnCarCrashTestGameController.PreCrashTimeScale, Time.TimeScale);
+        Assert.True(level.crashSpeed > 40f, $"the player should be at speed, not {level.crashSpeed} km/h");
+        var preCrashAt = Time.UnscaledTime;
+
+        Assert.True(Engine.RunUntil(() => level.StatsShown, 1000));
+        Assert.InRange(Time.UnscaledTime - preCrashAt, HeadOnCarCrashTestGameController.RoundEndDelay - 0.05f, HeadOnCarCrashTestGameController.RoundEndDelay + 0.05f);
+        Assert.Equal(0, Engine.ExceptionCount);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(ai.Enabled);
+        Assert.False(player.GetComponent<VehicleController>()!.CanControl);
+
+        var s = ImpactRules.Whole(level.crashSpeed);
+        Assert.Equal(level.crashSpeed, SettingsStore.GetFloat(CrashTestCatalog.HeadOnCarCrashSpeed));
+        Assert.Equal(ImpactRules.Stars(s, 50, 200), LevelRun.Current!.ShownStars);
+        Assert.Equal(GameEndPanel.ResultLines(s, s, 150, "km/h"), GameEndPanel.Instance!.CurrAndBestResultText!.Text);
+        Assert.True(level.roundEndPanel!.ActiveSelf);
+        Assert.Equal(1, SettingsStore.GetInt(ImpactRules.SessionLevelsCompletedKey));
+    }
+}

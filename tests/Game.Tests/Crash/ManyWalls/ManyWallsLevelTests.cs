@@ -1,0 +1,82 @@
+using CrumpleZone.Crash.Levels;
+using CrumpleZone.Crash.Levels.ManyWalls;
+using CrumpleZone.Damage.Breakables;
+using CrumpleZone.Platform;
+
+namespace CrumpleZone.Tests.Crash.ManyWalls;
+
+using Engine = CrumpleZone.Platform.Engine;
+
+[Collection("Engine")]
+public sealed class ManyWallsLevelTests
+{
+    /// <summary>The whole level as the autopilot plays it: a run from the start line to the round-end panel.</summary>
+    [Fact]
+    public void Autopilot_breaks_walls_in_slow_motion_and_the_level_ends_with_its_results()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "cz-manywalls-" + Guid.NewGuid().ToString("N"));
+        GameHost.Boot(new GameOptions { DataDir = dir, Headless = true, Scene = CrashTestCatalog.ManyWallsCrashTest, Autopilot = "straight" });
+        var level = ManyWallsCTGameController.Instance;
+        Assert.NotNull(level);
+        Assert.NotNull(level!.car);
+        Assert.Equal(16, level.TotalWallsCount);
+
+        var slowest = 1f;
+        var ended = Engine.RunUntil(() =>
+        {
+            if (level.triggered && !level.gameEnd) slowest = MathF.Min(slowest, Time.TimeScale);
+            return level.statsShown;
+        }, 9000);
+
+        Assert.True(ended, $"no results after {Time.FrameCount} frames (walls {level.FractureRoot!.ChildCount}, speed {level.car?.Speed})");
+        Assert.Equal(0, Engine.ExceptionCount);
+        Assert.Equal(ManyWallsCTGameController.WallTimeScale, slowest);
+        Assert.True(level.crashSpeed > 40f, $"the car should come to the walls at speed, not {level.crashSpeed} km/h");
+
+        var broken = level.CrashedWallsCount;
+        Assert.InRange(broken, 1, level.TotalWallsCount);
+        Assert.Equal(broken, level.FractureRoot!.ChildCount);
+        Assert.Equal(broken, GameObject.FindObjectsOfType<Fracturable>().Count(f => f.IsFractured));
+        Assert.Equal(broken, SettingsStore.GetInt(CrashTestCatalog.WallsCrashed));
+        Assert.Equal(1, SettingsStore.GetInt(ImpactRules.SessionLevelsCompletedKey));
+        Assert.Equal(ImpactRules.Stars(broken, 4, 16), LevelRun.Current!.ShownStars);
+        Assert.True(level.roundEndPanel!.ActiveSelf);
+        Assert.Equal(GameEndPanel.ResultLines(broken, broken, 13, "walls"), GameEndPanel.Instance!.CurrAndBestResultText!.Text);
+        Assert.EndsWith(ImpactRules.Whole(level.crashSpeed) + "km/h", level.CrashSpeedString!.Text);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(level.GameEndCam!.ActiveSelf);
+    }
+
+    /// <summary>
+    /// The results count the walls whose pieces lie under the debris holder, never more than the level has; stars
+    /// are a quarter of the count up to three; the best is only raised; a second arrival of the camera changes nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(13, 0, 13, 3, 13)]
+    [InlineData(12, 0, 12, 3, 12)]
+    [InlineData(11, 14, 11, 2, 14)]
+    [InlineData(3, 0, 3, 0, 3)]
+    [InlineData(20, 0, 16, 3, 16)]
+    [InlineData(0, 5, 0, 0, 5)]
+    public void Results_count_broken_walls_up_to_the_level_total(int piecesObjects, int storedBest, int counted, int stars, int best)
+    {
+        Engine.Reset();
+        SettingsStore.SetInt(CrashTestCatalog.WallsCrashed, storedBest);
+        var panelGo = new GameObject("Panel");
+        var text = Ui.Text(panelGo, "Result", "");
+        var panel = panelGo.AddComponent(new GameEndPanel { CurrAndBestResultText = text });
+        var root = new GameObject("FractureRoot");
+        for (var i = 0; i < piecesObjects; i++) new GameObject("Wall pieces " + i, root.Transform);
+        var level = new GameObject("Level").AddComponent(new ManyWallsCTGameController { TotalWallsCount = 16, FractureRoot = root.Transform });
+        Engine.RunFrames(1);
+
+        level.ShowRoundStat();
+        level.ShowRoundStat();
+
+        Assert.Equal(counted, level.CrashedWallsCount);
+        Assert.Equal(stars, ((ICrashLevel)level).ShownStars);
+        Assert.Equal(best, SettingsStore.GetInt(CrashTestCatalog.WallsCrashed));
+        Assert.Equal(GameEndPanel.ResultLines(counted, best, 13, "walls"), text.Text);
+        Assert.Equal(1, SettingsStore.GetInt(ImpactRules.SessionLevelsCompletedKey));
+    }
+}
