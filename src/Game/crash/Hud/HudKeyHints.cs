@@ -119,9 +119,8 @@ public static class HudKeyHints
             cg.ChildControlHeight = false;
             var label = Ui.Text(cap, "KeyText", key, 22, new Color(24, 26, 34), bold: true, shadow: false);
             label.RaycastTarget = false;
+            // As wide as the key's name, one line high.
             label.Preferred(-1, 30);
-            var le = label.GetComponent<UiLayoutElement>()!;
-            le.PreferredWidth = -1;
         }
         var word = Ui.Text(item, "Label", hint.Label, 23, t.TextDim, TextAnchor.MiddleLeft, shadow: true);
         word.RaycastTarget = false;

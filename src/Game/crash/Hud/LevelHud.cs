@@ -46,7 +46,14 @@ public sealed class LevelHudOptions
 /// arrows steer) with the health block, the level clock, the score display, the round buttons (pause, restart,
 /// camera, reset, slow motion) down the right edge, the speedometer and nitro gauge bottom right and the driving keys
 /// bottom left; and over it a navigable canvas with the start card, the pause panel, the results panel, the crash
-/// test's round-end panel and the finish popup. The answer holds every piece a level wires to its controller.
+/// test's round-end panel and the finish popup. The answer holds every piece a level wires to its controller:
+/// <code>
+/// var hud = LevelHud.Build(new LevelHudOptions { StartTitle = "WALL", TaskText = "Hit the wall as fast as you can",
+///     StartAction = () => controller.BeginCountDown(), ResultsPanel = false, NextScene = "HeadOnCrashTest" });
+/// controller.dashboard = hud.DashBoard; controller.controls = hud.ControlButtons; controller.pauseBtn = hud.PauseButtonObject;
+/// controller.MissionBack = hud.MissionBack; controller.roundEndPanel = hud.RoundEndPanel;
+/// controller.CrashSpeedString = hud.CrashSpeedString; // and CarDeformString, ChanceToSurviveString, Stars, startRecord
+/// </code>
 /// </summary>
 public sealed class LevelHud
 {
