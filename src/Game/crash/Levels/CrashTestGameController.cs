@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Numerics;
+using CrumpleZone.Crash.Cameras;
+using CrumpleZone.Damage.Dummy;
 using CrumpleZone.Platform;
 using CrumpleZone.Platform.Vehicles;
 
@@ -10,7 +12,7 @@ namespace CrumpleZone.Crash.Levels;
 /// the dummy out at the wall; the camera slides after the dummy, and when it has arrived where it slides to the best
 /// is stored and the results come up (once). Its object is tagged "GameController", where the ejector finds it.
 /// </summary>
-public sealed class CrashTestGameController : Component, ICrashLevel
+public sealed class CrashTestGameController : Component, ICrashLevel, ICrashTestController, ISlideCameraListener
 {
     public const string ControllerTag = "GameController";
     public const string BestKey = CrashTestCatalog.CrashTestWallMaxSpeed;
@@ -136,6 +138,18 @@ public sealed class CrashTestGameController : Component, ICrashLevel
         DebugLog.Log($"[CrashTestGameController].RecordSpeed() {ImpactRules.General(kmh)} km/h");
     }
 
+    /// <summary>The dummy ejector's report of the speed at the car's first trigger.</summary>
+    public void RecordLaunchSpeed(float speedKmh) => RecordSpeed(speedKmh);
+
+    /// <summary>The dummy has been thrown out: the driving HUD goes.</summary>
+    public void HideDrivingControls() => HideDrivingHud();
+
+    /// <summary>A sliding camera arrived: the level's own slide camera ends the round.</summary>
+    public void OnSlideCameraArrived(Component camera, Vector3 endPoint)
+    {
+        if (camera is CamSlide) ImpactStats(endPoint);
+    }
+
     /// <summary>Hides the driving HUD (the dummy has been thrown out).</summary>
     public void HideDrivingHud()
     {
@@ -169,6 +183,7 @@ public sealed class CrashTestGameController : Component, ICrashLevel
     {
         if (_statsShown) return;
         _statsShown = true;
+        HideDrivingHud();
         var whole = ImpactRules.Whole(speed);
         if (SettingsStore.GetInt(BestKey) < whole) SettingsStore.SetInt(BestKey, whole);
         PauseState.SetTimeScale(1f);

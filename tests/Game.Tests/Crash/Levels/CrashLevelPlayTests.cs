@@ -45,7 +45,7 @@ public sealed class CrashLevelPlayTests
         Assert.Equal(0, SettingsStore.GetInt(ImpactRules.SessionLevelsCompletedKey));
 
         Assert.True(run.PlayToRoundEnd(), $"no round-end panel within {CrashLevelRun.FrameBudget} frames");
-        _out.WriteLine($"{scene}: round end after {run.FramesToRoundEnd} frames at {run.Level.RecordedSpeed:0.0} km/h");
+        _out.WriteLine($"{scene}: round end after {run.FramesToRoundEnd} frames at {run.Level.RecordedSpeed:0.0} km/h; {RunReport.Build(0)["level"]!.ToJsonString()}");
 
         var (key, isFloat, perStar, threeAt, mark) = Rules(scene);
         var speed = run.Level.RecordedSpeed;
