@@ -429,7 +429,7 @@ public sealed class LevelHud
     private static PausePanel BuildPausePanel(Canvas panels, UiTheme t)
     {
         var root = PanelRoot(panels, "PausePanel");
-        var card = Card(root, "PauseCard", 680, 640);
+        var card = Card(root, "PauseCard", 680, 600);
         var title = Ui.Text(card, "PauseTitle", "PAUSED", t.TitleSize, t.Text, bold: true);
         title.At(UiAnchor.StretchTop, 0, 44, -60, 80);
         var sub = Ui.Text(card, "PauseSubtitle", "The clock has stopped", t.SmallSize, t.TextDim);
@@ -440,6 +440,12 @@ public sealed class LevelHud
         PanelButton(column, "PauseRestartButton", "RESTART", panel.RestartButton, ButtonStyle.Secondary, 440, 92);
         PanelButton(column, "PauseGarageButton", Localization.Get(WordIDs.garage), panel.ExitToGarageButton, ButtonStyle.Secondary, 440, 92);
         panel.FirstSelected = resume;
+        var key = Platform.Input.Bindings.KeyName(InputAction.Pause);
+        if (key.Length > 0)
+        {
+            var hint = Ui.Text(card, "PauseKeyHint", key + "  " + Localization.Get(WordIDs.pause_resume).ToLowerInvariant(), t.SmallSize, t.TextDim);
+            hint.At(UiAnchor.StretchBottom, 0, -26, -60, 34);
+        }
 
         // The free-mode quest list, filled by the quest panel; hidden until it has items.
         var quests = Ui.Panel(root, "PauseQuestPanel", t.PanelLight).At(UiAnchor.Right, -60, 0, 560, 640);
