@@ -276,7 +276,9 @@ public sealed class levelSelect : Component
         while (!IsAvailable(levelID) && levelID != start);
         if (locked)
         {
-            Show(AdBlockPanel, true);
+            // Inside a level there is no unlock popup: the request goes straight to the video (or is granted).
+            if (AdBlockPanel.Alive()) Show(AdBlockPanel, true);
+            else ShowRewardedAd();
             return;
         }
         LoadLevel();

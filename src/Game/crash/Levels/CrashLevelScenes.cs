@@ -74,24 +74,13 @@ public static class CrashLevelScenes
         var start = WireController(sceneName, controllerGo, container, crashCam, hud);
         hud.OnStart = () =>
         {
-            if (hud.StartCard.Alive()) hud.StartCard!.SetActive(false);
-            if (hud.StartButtonObject.Alive()) hud.StartButtonObject!.SetActive(false);
             CarContainer.Instance?.GetCurrCarControllerV3()?.StartEngine();
             start();
         };
         hud.OnRestart = LevelNavigation.Reload;
         hud.OnGarage = () => LevelNavigation.Load(LevelNavigation.Garage1);
-        hud.OnNext = () => LevelNavigation.PlayNext();
-        var pressed = false;
-        controllerGo.AddComponent(new StartControlMarker
-        {
-            Press = () =>
-            {
-                if (pressed) return;
-                pressed = true;
-                hud.OnStart?.Invoke();
-            },
-        });
+        hud.OnNext = LevelNavigation.PlayNext;
+        controllerGo.AddComponent(new StartControlMarker { Press = () => hud.OnStart?.Invoke() });
     }
 
     private static int ThreeStarMark(string scene) => scene switch

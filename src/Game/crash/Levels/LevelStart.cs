@@ -77,19 +77,14 @@ public sealed class RunUpProgress : Component
     public UiImage? Fill { get; set; }
     public UiText? Label { get; set; }
 
-    private float _startZ = float.NaN;
-
     public override void Update()
     {
         var car = CarContainer.Instance?.currCar;
         if (car == null) return;
-        var z = car.Transform.Position.Z;
-        if (float.IsNaN(_startZ) || z < _startZ - 1f && _startZ > 0) _startZ = z;
-        if (float.IsNaN(_startZ)) return;
-        var total = MathF.Max(1f, -_startZ);
-        var left = MathF.Max(0f, -z);
-        var done = Math.Clamp(1f - left / total, 0f, 1f);
-        if (Fill.Alive()) Fill!.FillAmount = done;
+        var line = GameObject.FindObjectOfType<StartGrid>()?.Chosen;
+        var total = MathF.Max(1f, line?.Distance ?? 1f);
+        var left = MathF.Max(0f, -car.Transform.Position.Z);
+        if (Fill.Alive()) Fill!.FillAmount = Math.Clamp(1f - left / total, 0f, 1f);
         if (Label.Alive()) Label!.Text = left.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " m";
     }
 }

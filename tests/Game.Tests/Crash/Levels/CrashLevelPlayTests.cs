@@ -88,7 +88,7 @@ public sealed class CrashLevelPlayTests
         });
         Engine.RunFrames(90);
         // The start view shows the stored best with its stars.
-        Assert.Equal($"250/{mark} km/h", GameObject.FindObjectsOfType<UiText>(includeInactive: true).Single(t => t.Name == "StartRecord").Text);
+        Assert.Equal($"250/{mark} km/h", GameObject.FindObjectsOfType<UiText>(includeInactive: true).Single(t => string.Equals(t.Name, "startRecord", StringComparison.OrdinalIgnoreCase)).Text);
 
         Assert.True(run.PlayToRoundEnd());
         Assert.True(run.Level.RecordedSpeed < 250f);
