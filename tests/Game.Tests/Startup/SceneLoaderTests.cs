@@ -1,4 +1,5 @@
 using CrumpleZone.App;
+using CrumpleZone.App.LevelSelect;
 using CrumpleZone.Core;
 using CrumpleZone.Platform;
 
@@ -128,6 +129,8 @@ public sealed class SceneLoaderTests
         Assert.Equal(exceptions, Engine.ExceptionCount);
         // The screen still works: its buttons take clicks and the loader takes the next load.
         Assert.True(UiTestDriver.Click("CrashTestsButton"), UiTestDriver.LastFailure);
+        run.RunUntilIdle();
+        Assert.Equal(LevelSelectScene.Name, SceneManager.ActiveScene.Name);
         run.Loader.LoadLevelByName("SceneA");
         run.RunUntilIdle();
         Assert.Equal("SceneA", SceneManager.ActiveScene.Name);

@@ -1,4 +1,5 @@
 using CrumpleZone.App;
+using CrumpleZone.App.LevelSelect;
 using CrumpleZone.Core;
 using CrumpleZone.Platform;
 using CrumpleZone.UI;
@@ -151,18 +152,18 @@ public sealed class StartupSequenceTests
     }
 
     [Fact]
-    public void The_garage_buttons_say_the_crash_tests_are_coming_and_drive_onto_the_test_track()
+    public void The_garage_buttons_open_the_crash_test_list_and_drive_onto_the_test_track()
     {
         using var run = new StartupRun(language: "ru");
         run.RunUntilIn("Garage");
         Engine.RunFrames(5);
 
         Assert.True(UiTestDriver.Click("CrashTestsButton"), UiTestDriver.LastFailure);
-        Engine.RunFrames(10);
-        Assert.Equal(Localization.Get(WordIDs.comingsoon), UiTestDriver.TextOf(UiToast.TextName));
-        Assert.Equal("Garage", SceneManager.ActiveScene.Name);
-        Engine.RunFrames(240);
-        Assert.Null(UiTestDriver.TextOf(UiToast.TextName)); // gone after a moment
+        run.RunUntilIn(LevelSelectScene.Name);
+        Engine.RunFrames(5);
+        Assert.True(UiTestDriver.Click("BackButton"), UiTestDriver.LastFailure);
+        run.RunUntilIn("Garage");
+        Engine.RunFrames(5);
 
         Assert.True(UiTestDriver.Click("TestTrackButton"), UiTestDriver.LastFailure);
         run.RunUntilIn("TestTrack");
