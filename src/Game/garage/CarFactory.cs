@@ -107,6 +107,7 @@ public static class CarFactory
     /// </summary>
     private static void AddDamageComponents(GameObject car, CarModel? model)
     {
+        Damage.Parts.CarDamageRig.Attach(car, model);
         Damage.Dummy.DummyRig.Attach(car, model);
         Damage.Explosions.CarExplosion.Attach(car, model);
     }

@@ -161,6 +161,33 @@ public sealed class ExplosionTests
         Assert.Equal(new[] { (QuestType.BlowUpBarrels, 1) }, quests);
     }
 
+    /// <summary>A garage car wrecked on the ground blows up: its body parts come off, its wheels vanish, the blast shows and throws it.</summary>
+    [Fact]
+    public void Wrecked_garage_car_loses_its_parts_and_wheels_and_is_thrown_by_its_blast()
+    {
+        Engine.Reset();
+        Tests.Physics.PhysicsFixtures.Ground();
+        var name = GameConstants.Cars[0].carName;
+        var car = CrumpleZone.Garage.CarFactory.Build(name, null, "Player", runEngineAtAwake: false);
+        car.Transform.Position = new Vector3(0, 0.3f, 0);
+        Seconds(1f);
+        var parts = car.GetComponent<CrumpleZone.Damage.Parts.DisassembleManager>();
+        var explosion = car.GetComponentInChildren<CarExplosion>(true);
+        Assert.NotNull(explosion);
+        Assert.Equal("Player", explosion!.Tag);
+        var wheels = car.GetComponent<Platform.Vehicles.VehicleController>()!.Wheels.ToList();
+
+        car.GetComponent<CarHealth>()!.WreckCar();
+
+        Assert.True(explosion.Detonated);
+        Assert.True(explosion.explosionFX!.ActiveInHierarchy);
+        Assert.Contains(car.GetComponent<Rigidbody>(), explosion.Pushed);
+        // The wreck runs in slow motion: the push lands at the next physics step.
+        Assert.True(Engine.RunUntil(() => car.GetComponent<Rigidbody>()!.Velocity.Y > 0.5f, 30));
+        Assert.All(wheels, w => Assert.False(w.GameObject.ActiveSelf));
+        if (parts != null) Assert.True(parts.DetachedPartCount > 0, "the blast should knock the body parts off");
+    }
+
     [Fact]
     public void Parked_bomb_car_is_the_one_named_like_the_car_in_play_and_blows_up_when_the_player_hits_it()
     {

@@ -81,7 +81,8 @@ public sealed class CarExplosion : Component, ICarExplosion
             if (byBot) return body.Mass * HeavyCarPowerFromBot;
             return null;
         });
-        DebugLog.Log($"[CarExplosion].Detonation() '{Transform.Root.GameObject.Name}' pushed {Pushed.Count} car(s)");
+        var carName = controller.Alive() ? controller!.Name : Transform.Parent?.GameObject.Name ?? Name;
+        DebugLog.Log($"[CarExplosion].Detonation() '{carName}' pushed {Pushed.Count} car(s)");
     }
 
     /// <summary>The main body of the car a collider belongs to, or none when it is not part of a car.</summary>

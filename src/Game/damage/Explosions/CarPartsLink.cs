@@ -1,32 +1,25 @@
+using CrumpleZone.Damage.Parts;
 using CrumpleZone.Platform;
 
 namespace CrumpleZone.Damage.Explosions;
 
-/// <summary>What the explosions ask of a car's part manager: everything off at once, or every part swinging loose.</summary>
-public interface ICarPartsRelease
-{
-    /// <summary>Every body part falls off.</summary>
-    void DisassembleEverything();
-
-    /// <summary>After a short wait every body part swings loose on its hinge.</summary>
-    void Sway();
-}
-
 /// <summary>Finds the part manager of the car an object belongs to; a car without one is left as it is.</summary>
 internal static class CarPartsLink
 {
+    /// <summary>Every body part of the car falls off (the blast).</summary>
     public static bool DisassembleEverything(GameObject from)
     {
-        var parts = from.GetComponentInParent<ICarPartsRelease>();
-        if (parts == null) return false;
-        parts.DisassembleEverything();
+        var parts = from.GetComponentInParent<DisassembleManager>();
+        if (!parts.Alive()) return false;
+        parts!.DisassembleEverything();
         return true;
     }
 
+    /// <summary>After a short wait every body part of the car swings loose (the armed bomb car).</summary>
     public static bool Sway(GameObject car)
     {
-        var parts = car.GetComponentInParent<ICarPartsRelease>() ?? car.GetComponentInChildren<ICarPartsRelease>(true);
-        if (parts == null) return false;
+        var parts = car.GetComponentInParent<DisassembleManager>() ?? car.GetComponentInChildren<DisassembleManager>(true);
+        if (!parts.Alive() || !parts!.IsActiveAndEnabled) return false;
         parts.Sway();
         return true;
     }
