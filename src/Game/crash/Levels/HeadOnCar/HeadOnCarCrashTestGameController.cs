@@ -156,6 +156,8 @@ public sealed class HeadOnCarCrashTestGameController : Component, ICrashLevel
         SecondTemplate.Show(control, false);
         SecondTemplate.Show(pauseBtn, false);
         SecondTemplate.Show(distanceSlider, false);
+        // The crash plays as a film: the rest of the driving screen (clock, round buttons, health) goes too.
+        Crash.Hud.LevelCanvasController.PlayerEnteredTrigger();
         var player = PlayerCar;
         crashSpeed = ImpactTestController.CarSpeed(player);
         var chase = SecondTemplate.ChaseCamera();

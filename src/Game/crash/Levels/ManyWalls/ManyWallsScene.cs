@@ -78,7 +78,8 @@ public static class ManyWallsScene
         endCam.SetActive(false);
 
         var hud = CrashLevelHud.Build(entry?.Name ?? layout.Title, entry?.Description ?? layout.Subtitle, ManyWallsCTGameController.ThreeStarMark);
-        var slowMo = SecondTemplate.BuildSlowMoButton(hud.Canvas);
+        // The HUD's own round slow-motion button; the controller shows it at the wall trigger.
+        var slowMo = hud.Hud?.SlowMoButtonObject;
 
         var controllerGo = new GameObject(CrashLevelScenes.ControllerName);
         var controller = controllerGo.AddComponent(new ManyWallsCTGameController

@@ -16,8 +16,8 @@ public interface ICarCustomisation
 }
 
 /// <summary>
-/// What the many-walls and head-on-car tests share: the opening shot, the star rows, showing and hiding HUD objects
-/// and the slow-motion control of the many-walls HUD.
+/// What the many-walls and head-on-car tests share: the opening shot, the star rows, and showing and hiding HUD
+/// objects and the car.
 /// </summary>
 public static class SecondTemplate
 {
@@ -62,27 +62,5 @@ public static class SecondTemplate
     {
         var body = car?.GetComponent<Rigidbody>();
         if (body.Alive()) body!.IsKinematic = hold;
-    }
-
-    /// <summary>
-    /// The slow-motion control of the HUD: a round button showing how much slow motion is left. Its
-    /// <see cref="SlowMoButton"/> sits on the canvas, so it keeps counting while the button is hidden.
-    /// </summary>
-    public static GameObject BuildSlowMoButton(GameObject canvas)
-    {
-        var slowMo = canvas.GetComponent<SlowMoButton>() ?? canvas.AddComponent<SlowMoButton>();
-        var button = Ui.Button(canvas, "SlowMoButton", "SLOW-MO", () => SlowMoButton.Instance?.Toggle(), ButtonStyle.Secondary)
-            .At(UiAnchor.Right, -48, 120, 230, 96);
-        var ring = Ui.Image(canvas, "SlowMoRing", new Color(255, 210, 60, 230)).At(UiAnchor.Right, -300, 120, 84, 84);
-        ring.FillMethod = FillMethod.Radial360;
-        ring.RingThickness = 12;
-        ring.RaycastTarget = false;
-        var text = Ui.Text(canvas, "SlowMoText", "SLOW", 22, Color.White, bold: true).At(UiAnchor.Right, -300, 120, 84, 84);
-        slowMo.SlowMoImageActive = ring;
-        slowMo.SlowMoTextActive = text;
-        ring.GameObject.SetActive(false);
-        text.GameObject.SetActive(false);
-        button.GameObject.SetActive(false);
-        return button.GameObject;
     }
 }
