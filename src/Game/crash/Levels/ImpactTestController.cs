@@ -95,6 +95,8 @@ public abstract class ImpactTestController : Component, ICrashLevel
     public override void Start()
     {
         if (AddsDummyEjector) SetUpCar();
+        // The car's own ejector throws the dummy in the tests that add none; the report reads the car either way.
+        LevelRun.DummyEjectedReader = () => LevelLinks.DummyEjected(PlayerCar);
         if (Time.TimeScale != 1f) PauseState.SetTimeScale(1f);
         ShowStartView();
     }

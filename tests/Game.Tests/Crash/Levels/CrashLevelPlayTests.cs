@@ -71,6 +71,9 @@ public sealed class CrashLevelPlayTests
         Assert.Equal(MathF.Round(speed, 2), (float)report["impactSpeed"]!);
         Assert.Equal(1, (int)report["resultsShown"]!);
         Assert.Equal(stars, (int)report["stars"]!);
+        // The dummy left the car once, at the crash (the glass-wall test's by the car's own ejector).
+        Assert.True((bool)report["dummyEjected"]!);
+        Assert.Equal(1, CrumpleZone.Damage.Dummy.DummyEjection.SceneCount);
         Assert.Equal(0, Engine.ExceptionCount);
     }
 

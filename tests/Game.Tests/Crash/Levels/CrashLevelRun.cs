@@ -45,6 +45,17 @@ internal sealed class CrashLevelRun : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// Reloads the level (for settings the car reads when the scene is built, such as the chosen car) and waits
+    /// until the fresh level is up; answers whether it came within the budget.
+    /// </summary>
+    public bool Reload(int budget = 600)
+    {
+        var old = LevelRun.Current;
+        LevelNavigation.Reload();
+        return Engine.RunUntil(() => LevelRun.Current is { } now && !ReferenceEquals(now, old) && App.SceneLoader.Instance is not { Busy: true }, budget);
+    }
+
     public static string? RoundEndText(string name) => UiTestDriver.TextOf(name);
 
     public void Dispose()
