@@ -142,6 +142,41 @@ public sealed class LevelSelectTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void Every_one_of_the_eight_tests_is_in_the_game_and_its_start_button_opens_it(int level)
+    {
+        // Every star earned, so no test is locked.
+        var list = Boot(seed: () =>
+        {
+            foreach (var entry in CrashTestCatalog.Levels)
+            {
+                if (entry.BestIsFloat) SettingsStore.SetFloat(entry.BestKey, 300f);
+                else SettingsStore.SetInt(entry.BestKey, 300);
+            }
+        });
+        Assert.Equal("24/27", Text("starsGlobalProgress"));
+        while (list.levelID < level) list.NextLevel();
+        var scene = CrashTestCatalog.Levels[level].Scene;
+        Assert.True(levelSelect.IsAvailable(level), scene + " is not in the game");
+        Assert.Equal(CrashTestCatalog.Levels[level].Name, Text("Name"));
+        Assert.Equal(3, FullStars(list));
+        Assert.False(list.ComingSoonObj!.ActiveSelf);
+        Assert.Equal("START", list.SelectButtonText!.Text);
+        Assert.True(UiTestDriver.Click(LevelSelectScene.StartButtonName), UiTestDriver.LastFailure);
+        Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.Name == scene && SceneLoader.Instance is { Busy: false }, 600));
+        Engine.RunFrames(5);
+        Assert.NotNull(LevelRun.Current);
+        Assert.Equal(0, Engine.ExceptionCount);
+    }
+
+    [Theory]
     [InlineData("{\"ShowAds\": false}", false)]
     [InlineData("{}", false)]
     [InlineData("{}", true)]
