@@ -160,6 +160,80 @@ public sealed class BreakableTests
         return prop;
     }
 
+    /// <summary>
+    /// The street props the yard and the maps stand along the road: each stands fixed until the car enters the
+    /// trigger in front of it, then falls as a loose body. A hit above its break speed plays its effects once and
+    /// takes its breakable part away (the lamp's glass, the fence's boards); a slower one only knocks it over.
+    /// </summary>
+    [Theory]
+    [InlineData("lamp", 14f, true)]
+    [InlineData("lamp", 3.5f, false)]
+    [InlineData("fence", 12f, true)]
+    [InlineData("fence", 2.5f, false)]
+    public void Built_street_prop_comes_loose_at_its_trigger_and_breaks_only_under_a_hard_hit(string kind, float speed, bool breaks)
+    {
+        Engine.Reset();
+        Tests.Physics.PhysicsFixtures.Ground();
+        var prop = kind == "lamp"
+            ? StreetPropBuilder.LampPost("Lamp", Vector3.Zero)
+            : StreetPropBuilder.FencePanel("Fence", Vector3.Zero);
+        var breakable = prop.destroyObjects.Single();
+        var car = Car("Player", "Player", new Vector3(0, 0.7f, -12f), mass: 1300f);
+        Steps(2);
+        Assert.NotEmpty(prop.streetComponent);
+        Assert.All(prop.streetComponent, b => Assert.True(b.IsKinematic));
+
+        var body = car.GetComponent<Rigidbody>()!;
+        body.Velocity = new Vector3(0, 0, speed);
+        // Still fixed while the car is far, loose by the time it arrives.
+        Assert.True(Engine.RunUntil(() => !prop.streetComponent[0].IsKinematic, 600), "the trigger never let the prop go");
+        Assert.True(body.Position.Z < -3f, $"the prop came loose too late, the car is at z {body.Position.Z}");
+        // The car's nose is 9.9 m from the prop: let it arrive and push on a little.
+        Seconds(9.9f / speed + 0.6f);
+
+        Assert.Equal(breaks, prop.Destroyed);
+        Assert.Equal(!breaks, breakable.Alive());
+        Assert.All(prop.effects, e => Assert.Equal(breaks, e.getPlayedStatus()));
+        if (breaks) Assert.All(prop.effects.Where(e => e.playSound != null), e => Assert.Equal(1, e.playSound!.Plays));
+        // Knocked out of place either way.
+        Assert.True(prop.Transform.Position.Z > 0.2f || Vector3.Dot(prop.Transform.Up, Vector3.UnitY) < 0.95f,
+            $"the prop should have been knocked away, it is at {prop.Transform.Position}");
+
+        Seconds(CollisionDestroy.DeactivateDelay);
+        Assert.False(prop.GameObject.ActiveSelf);
+    }
+
+    /// <summary>
+    /// The clean-up of loose pieces counts game time from the moment the piece is switched on: a piece kept switched
+    /// off lasts, and in slow motion it lasts longer in real time.
+    /// </summary>
+    [Theory]
+    [InlineData("pieces", 0f, 1f)]
+    [InlineData("pieces", 0f, 0.25f)]
+    [InlineData("timer", 2.5f, 1f)]
+    [InlineData("timer", 2.5f, 0.4f)]
+    [InlineData("timer", 0f, 1f)]
+    public void Loose_pieces_go_their_game_time_after_they_are_switched_on(string kind, float autoTime, float timeScale)
+    {
+        Engine.Reset();
+        var go = new GameObject("Piece");
+        go.SetActive(false);
+        var lifetime = kind == "pieces" ? FracturedPieces.Lifetime : autoTime;
+        if (kind == "pieces") go.AddComponent<FracturedPieces>();
+        else go.AddComponent(new SelfDestructionByTimer { AutoDestrTime = autoTime });
+        Seconds(2f);
+        Assert.False(go.IsDestroyed);
+
+        Time.TimeScale = timeScale;
+        go.SetActive(true);
+        // Two frames of slack on either side: the wait starts in the frame the piece comes on.
+        Seconds(MathF.Max(0f, lifetime / timeScale - 2f / 60f));
+        if (lifetime > 0f) Assert.False(go.IsDestroyed);
+        Seconds(4f / 60f);
+        Assert.True(go.IsDestroyed);
+        Time.TimeScale = 1f;
+    }
+
     [Fact]
     public void Pooled_effect_is_taken_back_after_its_time_and_replays_when_handed_out_again()
     {
