@@ -104,14 +104,16 @@ public static class DestructionEffects
         var dust = ParticleSystem.Preset(new GameObject("Dust", root.Transform), ParticleKind.Dust);
         dust.PlayOnAwake = false;
         dust.Rate = 0;
-        dust.Lifetime = 1.8f;
-        dust.StartSize = 0.8f;
-        dust.EndSize = 3f;
-        dust.StartSpeed = 2.5f;
+        // A cloud the size of a car: it hangs in the air while the pieces fall, and reads well in slow motion.
+        dust.Lifetime = 2.6f;
+        dust.StartSize = 1.2f;
+        dust.EndSize = 4.6f;
+        dust.StartSpeed = 3.2f;
         dust.Spread = 1f;
-        dust.StartColor = new Color(176, 160, 138, 170);
-        dust.EndColor = new Color(176, 160, 138, 0);
-        burst.Bursts.Add((dust, 26));
+        dust.Gravity = new Vector3(0, 0.35f, 0);
+        dust.StartColor = new Color(184, 168, 146, 180);
+        dust.EndColor = new Color(196, 184, 166, 0);
+        burst.Bursts.Add((dust, 44));
         var chips = ParticleSystem.Preset(new GameObject("Chips", root.Transform), ParticleKind.Shards);
         chips.PlayOnAwake = false;
         chips.StartColor = new Color(168, 84, 60, 255);

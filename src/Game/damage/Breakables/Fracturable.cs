@@ -49,9 +49,14 @@ public sealed class Fracturable : Component, IBodyTriggerReceiver
     public float LifetimeSpread { get; set; } = 2f;
     /// <summary>Random speed (m/s) each piece gets as it comes loose.</summary>
     public float PieceSpread { get; set; } = 0.6f;
-    /// <summary>Share of the hitter's velocity the pieces at the point of impact get, falling to none at <see cref="InheritRadius"/>.</summary>
-    public float InheritShare { get; set; } = 0.6f;
-    public float InheritRadius { get; set; } = 1.6f;
+    /// <summary>
+    /// Share of the hitter's velocity the pieces at the point of impact get, falling off with the square of the
+    /// distance to none at <see cref="InheritRadius"/>. A little over 1: what a car hits flies off ahead of it (a
+    /// heavy body knocks a light one faster than itself) instead of being run into again and thrown back over it.
+    /// </summary>
+    public float InheritShare { get; set; } = 1.15f;
+    /// <summary>Metres from the point of impact within which pieces are carried along: about a car's width either side.</summary>
+    public float InheritRadius { get; set; } = 2.4f;
     /// <summary>Share of its speed from before the hit the breaking body keeps (1 = it drives on as if through air, then meets the pieces).</summary>
     public float KeepHitterSpeed { get; set; } = 1f;
     /// <summary>Effect shown where it breaks (from the pool); none for no effect.</summary>
@@ -174,7 +179,8 @@ public sealed class Fracturable : Component, IBodyTriggerReceiver
                 if (piece == null) continue;
                 var body = child.GameObject.GetComponent<Rigidbody>() ?? child.GameObject.AddComponent(new Rigidbody { Mass = piece.Mass, AngularDrag = 0.3f });
                 var d = Vector3.Distance(child.Position, point);
-                var carried = InheritRadius > 0f && d < InheritRadius ? hitVelocity * (InheritShare * (1f - d / InheritRadius)) : Vector3.Zero;
+                var near = InheritRadius > 0f && d < InheritRadius ? 1f - d * d / (InheritRadius * InheritRadius) : 0f;
+                var carried = hitVelocity * (InheritShare * near);
                 body.Velocity = carried + RandomVector() * PieceSpread;
                 body.AngularVelocity = RandomVector() * 2f;
                 if (PieceLifetime > 0f)

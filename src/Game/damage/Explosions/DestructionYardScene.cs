@@ -33,6 +33,7 @@ public static class DestructionYardScene
         var fractures = new GameObject("Fractures");
         fractures.AddComponent<FracturesClear>();
         var debris = new GameObject("FractureRoot", fractures.Transform);
+        debris.AddComponent<DebrisNearCamera>();
         var i0 = 0;
         foreach (var p in spec.LampPosts) StreetPropBuilder.LampPost("LampPost" + ++i0, V(p), 0f, seed: i0);
         foreach (var p in spec.Fences) StreetPropBuilder.FencePanel("Fence" + ++i0, V(p), 0f, seed: i0);

@@ -42,6 +42,7 @@ public static class ManyWallsScene
         var fractures = new GameObject(FracturesName);
         fractures.AddComponent<FracturesClear>();
         var fractureRoot = new GameObject(FractureRootName, fractures.Transform);
+        fractureRoot.AddComponent<DebrisNearCamera>();
         var row = new GameObject(WallsName);
         var shapes = walls.Shapes.Count > 0 ? walls.Shapes : new List<FractureShape> { FractureShape.BrickWall };
         var count = Math.Max(0, walls.Count);
