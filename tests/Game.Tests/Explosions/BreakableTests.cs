@@ -234,6 +234,34 @@ public sealed class BreakableTests
         Time.TimeScale = 1f;
     }
 
+    /// <summary>A loose piece right in front of the drawing camera is not drawn, and is drawn again once it is away.</summary>
+    [Fact]
+    public void Debris_next_to_the_camera_is_hidden_until_it_moves_away()
+    {
+        Engine.Reset();
+        var cam = new GameObject("Cam");
+        cam.AddComponent(new Camera());
+        var debris = new GameObject("FractureRoot");
+        var cull = debris.AddComponent<DebrisNearCamera>();
+        var wall = FractureBuilder.Build("Wall", SmallWall, new Vector3(0, -0.6f, 3f), 0f, debrisRoot: debris.Transform);
+        Steps(1);
+        wall.Fracture(new Vector3(0, 0, 3f), Vector3.Zero);
+        var pieces = debris.Transform.GetChild(0).Children.Select(t => t.GameObject).ToList();
+        var near = pieces[0];
+        near.GetComponent<Rigidbody>()!.IsKinematic = true;
+        near.Transform.Position = new Vector3(0.2f, 0.1f, 0.9f);
+        Engine.RunFrames(1);
+
+        Assert.False(near.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.Equal(1, cull.Hidden);
+        Assert.All(pieces.Skip(1), p => Assert.True(p.GetComponent<MeshRenderer>()!.Enabled));
+
+        near.Transform.Position = new Vector3(0, 0, 6f);
+        Engine.RunFrames(1);
+        Assert.True(near.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.Equal(0, cull.Hidden);
+    }
+
     [Fact]
     public void Pooled_effect_is_taken_back_after_its_time_and_replays_when_handed_out_again()
     {
