@@ -23,9 +23,10 @@ public static class DashboardWidgets
         var dialRect = Ui.Create("Dial", root);
         dialRect.Stretch();
         var dial = dialRect.GameObject.AddComponent(new SpeedometerDial { MaxSpeed = maxSpeed });
-        var digits = Ui.Text(root, "SpeedText", "000", size * 0.2f, Color.White, bold: true);
+        // The digits sit low in the dial, between the ends of the scale, narrow enough to leave "0" and the top mark clear.
+        var digits = Ui.Text(root, "SpeedText", "000", size * 0.17f, Color.White, bold: true);
         digits.RaycastTarget = false;
-        digits.At(UiAnchor.Center, 0, size * 0.2f, size * 0.6f, size * 0.22f);
+        digits.At(UiAnchor.Center, 0, size * 0.21f, size * 0.36f, size * 0.19f);
         var unit = Ui.Text(root, "Unit", "km/h", size * 0.085f, new Color(190, 196, 208));
         unit.RaycastTarget = false;
         unit.At(UiAnchor.Center, 0, size * 0.35f, size * 0.5f, size * 0.1f);

@@ -267,6 +267,11 @@ public sealed record CameraSpec
     /// <summary>Metres per second of game time the crash camera slides after its target.</summary>
     public float SlideSpeed { get; init; } = 26f;
     public float DistanceToDummy { get; init; } = 5f;
+    /// <summary>
+    /// Size (m) the crash camera keeps in frame by zooming in on what it watches, so a dummy thrown high or far does
+    /// not shrink to a speck; 0 keeps the field of view fixed.
+    /// </summary>
+    public float FrameSize { get; init; } = 10f;
     public float ChaseDistance { get; init; } = 6.5f;
     public float ChaseHeight { get; init; } = 2.2f;
 }

@@ -117,6 +117,7 @@ public static class CrashLevelScenes
                 controls = hud.Controls,
                 pauseBtn = hud.PauseButton,
                 rangeSlider = hud.RangeSlider,
+                MissionBack = hud.MissionBack,
             });
             _ = ui;
             return wall.BeginCountDown;

@@ -356,6 +356,8 @@ public static class CrashPropsBuilder
         var roof = new MeshBuilder();
         CrashGroundBuilder.AddBoxTiled(roof, new Vector3(0, size.Y + 0.2f, 0), new Vector3(size.X + 2f, 0.4f, size.Z + 2f), 2f);
         Piece("Roof", root.Transform, roof.ToMesh("HallRoof"), M("HallRoof", new Color(140, 146, 156), 0.2f, CrashLevelArt.Ribs), Vector3.Zero);
+        // The roof and the walls are solid: a dummy thrown up hits the roof instead of passing through it.
+        Solid(root, new Vector3(0, size.Y + 0.2f, 0), new Vector3(size.X + 2f, 0.4f, size.Z + 2f));
         var lamps = new MeshBuilder { VertexColor = Color.White };
         for (var z = -hz + 6; z < hz - 2; z += 8f)
             foreach (var x in new[] { -hx * 0.45f, 0f, hx * 0.45f })
@@ -366,6 +368,9 @@ public static class CrashPropsBuilder
         CrashGroundBuilder.AddBoxTiled(walls, new Vector3(-hx - 0.4f, size.Y * 0.5f + 2.5f, 0), new Vector3(0.2f, size.Y - 5f, size.Z), 1.2f);
         CrashGroundBuilder.AddBoxTiled(walls, new Vector3(hx + 0.4f, size.Y * 0.5f + 2.5f, 0), new Vector3(0.2f, size.Y - 5f, size.Z), 1.2f);
         CrashGroundBuilder.AddBoxTiled(walls, new Vector3(0, size.Y * 0.5f, hz + 0.4f), new Vector3(size.X + 1f, size.Y, 0.2f), 1.2f);
+        Solid(root, new Vector3(-hx - 0.4f, size.Y * 0.5f + 2.5f, 0), new Vector3(0.2f, size.Y - 5f, size.Z));
+        Solid(root, new Vector3(hx + 0.4f, size.Y * 0.5f + 2.5f, 0), new Vector3(0.2f, size.Y - 5f, size.Z));
+        Solid(root, new Vector3(0, size.Y * 0.5f, hz + 0.4f), new Vector3(size.X + 1f, size.Y, 0.2f));
         Piece("Walls", root.Transform, walls.ToMesh("HallWalls"), M("HallWalls", new Color(210, 214, 220), 0.3f, CrashLevelArt.Ribs), Vector3.Zero);
         var band = CrashGroundBuilder.FacingQuad(size.X, 0.9f, size.X / 1.6f, 0.9f / 1.6f, "HallBand");
         Piece("Band", root.Transform, band, M("DoorStripes", Color.White, 0.2f, CrashLevelArt.Stripes), new Vector3(0, size.Y - 1.6f, -hz - 0.3f), false);

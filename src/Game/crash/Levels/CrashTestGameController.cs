@@ -45,6 +45,8 @@ public sealed class CrashTestGameController : Component, ICrashLevel, ICrashTest
     public GameObject? controls { get; set; }
     public GameObject? pauseBtn { get; set; }
     public GameObject? rangeSlider { get; set; }
+    /// <summary>The banner with the level's task while driving; it goes with the rest of the driving HUD.</summary>
+    public GameObject? MissionBack { get; set; }
     public int RandomSeed { get; set; } = 1;
 
     // ---- state ----
@@ -157,6 +159,7 @@ public sealed class CrashTestGameController : Component, ICrashLevel, ICrashTest
         ImpactTestController.Show(dashboard, false);
         ImpactTestController.Show(rangeSlider, false);
         ImpactTestController.Show(pauseBtn, false);
+        ImpactTestController.Show(MissionBack, false);
     }
 
     public override void Update()

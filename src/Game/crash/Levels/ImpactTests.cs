@@ -1,4 +1,5 @@
 using System.Collections;
+using CrumpleZone.Damage.Dummy;
 using CrumpleZone.Platform;
 using CrumpleZone.Platform.Vehicles;
 
@@ -144,6 +145,29 @@ public sealed class glassWallGameController : ImpactTestController
 
     /// <summary>This test's impact is its jump.</summary>
     public override void Impact() => Jump();
+
+    public override void Awake()
+    {
+        base.Awake();
+        DummyEjection.Ejected += OnDummyThrown;
+    }
+
+    public override void OnDestroy()
+    {
+        DummyEjection.Ejected -= OnDummyThrown;
+        base.OnDestroy();
+    }
+
+    /// <summary>
+    /// The car's own ejector threw the dummy out at the wall: the follow camera, which was watching the car fly,
+    /// turns to the dummy (the slide goes on after the car).
+    /// </summary>
+    private void OnDummyThrown(Character dummy)
+    {
+        var car = PlayerCar;
+        if (car == null || dummy.HomeCar != car || !CamFol.Alive() || !CamFol!.ActiveInHierarchy) return;
+        if (dummy.hips.Alive()) LevelLinks.SetFollowTarget(CamFol, dummy.hips!.Transform);
+    }
 
     private IEnumerator EndRound()
     {

@@ -33,7 +33,7 @@ internal static class LevelLinks
     /// <summary>Puts the look-at and slide parts on the level's crash camera.</summary>
     public static void AddCrashCameraParts(GameObject camera, CameraSpec spec)
     {
-        camera.AddComponent<CameraFollow>();
+        camera.AddComponent(new CameraFollow { FitSize = spec.FrameSize, MinFov = 8f, MaxFov = spec.Fov });
         camera.AddComponent(new CamSlide { SlideSpeed = spec.SlideSpeed, DistanceToManeken = spec.DistanceToDummy });
     }
 

@@ -59,6 +59,8 @@ public sealed class ParkedCar : Component
         }
         var health = GetComponent<CarHealth>();
         if (health != null) GameObject.Destroy(health);
+        // Nor does it show a health bar floating over it.
+        foreach (var bar in GetComponentsInChildren<BotHPSlider>(true)) GameObject.Destroy(bar.GameObject);
         var body = GetComponent<Rigidbody>();
         if (body.Alive() && Mass > 0) body!.Mass = Mass;
         TagAll(Transform);

@@ -73,6 +73,34 @@ public sealed class CrashLevelMendTests
     }
 
     [Fact]
+    public void The_parked_cars_are_walls_with_no_health_and_no_health_bar()
+    {
+        using var run = new CrashLevelRun(CrashTestCatalog.SideImpact2CarsCrashTest, autopilot: null);
+        Engine.RunFrames(3);
+        var parked = Engine.AllObjects().Where(o => o.Name.StartsWith("Parked ", StringComparison.Ordinal) && o.Transform.Parent == null).ToList();
+        Assert.Equal(2, parked.Count);
+        foreach (var car in parked)
+        {
+            Assert.Equal("wall", car.Tag);
+            Assert.Null(car.GetComponent<CrumpleZone.Damage.CarHealth>());
+            Assert.Empty(car.GetComponentsInChildren<CrumpleZone.Damage.BotHPSlider>(true));
+        }
+    }
+
+    [Fact]
+    public void In_the_glass_wall_test_the_follow_camera_turns_to_the_dummy_when_it_is_thrown_out()
+    {
+        using var run = new CrashLevelRun(CrashTestCatalog.GlassWallCrashTest);
+        var dummy = CarContainer.Instance!.currCar!.GetComponent<CrumpleZone.Damage.Dummy.CarManeken>()!.EjectManeken!;
+        Assert.True(Engine.RunUntil(() => dummy.Released, CrashLevelRun.FrameBudget));
+        var follow = GameObject.FindObjectOfType<CameraFollow>()!;
+        Assert.True(follow.GameObject.ActiveInHierarchy);
+        Assert.Same(dummy.hips!.Transform, follow.target);
+        Assert.True(run.PlayToRoundEnd());
+        Assert.Equal(1, LevelRun.ResultsShown);
+    }
+
+    [Fact]
     public void Leaving_a_level_reaches_the_garage_through_its_old_names()
     {
         using var run = new CrashLevelRun(CrashTestCatalog.SideImpactCrashTest, autopilot: null);
