@@ -13,7 +13,7 @@ namespace CrumpleZone.Damage;
 /// "WreckCheck": one car of every body style on a concrete apron, each sent nose first into a wall and then sideways
 /// into another, through the real collision path and impact reports; then the walls go so the wrecks can be looked
 /// at. For screenshots of the damage model. CZ_WRECK_CAR=&lt;name or body style&gt; shows one car close up,
-/// CZ_WRECK_SPEED=&lt;km/h&gt; sets the speed of the first crash (default 75), CZ_WRECK_YAW the view angle of the
+/// CZ_WRECK_SPEED=&lt;km/h&gt; sets the speed of the first crash (default 95), CZ_WRECK_YAW the view angle of the
 /// close-up and CZ_WRECK_PITCH its height. R repairs every car (gradually).
 /// </summary>
 public static class WreckCheckScene
@@ -51,7 +51,7 @@ public static class WreckCheckScene
         new GameObject("WreckCheck").AddComponent(new WreckCheck
         {
             Only = Environment.GetEnvironmentVariable("CZ_WRECK_CAR"),
-            CrashSpeedKmh = ParseFloat(Environment.GetEnvironmentVariable("CZ_WRECK_SPEED")) ?? 75f,
+            CrashSpeedKmh = ParseFloat(Environment.GetEnvironmentVariable("CZ_WRECK_SPEED")) ?? 95f,
             CloseUpYaw = ParseFloat(Environment.GetEnvironmentVariable("CZ_WRECK_YAW")) ?? -35f,
             CloseUpPitch = ParseFloat(Environment.GetEnvironmentVariable("CZ_WRECK_PITCH")) ?? 20f,
         });
@@ -74,9 +74,9 @@ public sealed class WreckCheck : Component
 
     /// <summary>One car (by name or body style) close up; unset, every body style.</summary>
     public string? Only { get; set; }
-    public float CrashSpeedKmh { get; set; } = 75f;
+    public float CrashSpeedKmh { get; set; } = 95f;
     /// <summary>Speed of the sideways crash (km/h).</summary>
-    public float SideSpeedKmh { get; set; } = 62f;
+    public float SideSpeedKmh { get; set; } = 70f;
     public float CloseUpYaw { get; set; } = -35f;
     public float CloseUpPitch { get; set; } = 20f;
     /// <summary>Game times of the nose-first crash, the sideways crash and the removal of the walls (s).</summary>
@@ -88,7 +88,7 @@ public sealed class WreckCheck : Component
 
     public IReadOnlyList<GameObject> Cars => _cars.Select(c => c.Car).ToList();
 
-    private sealed record Entry(GameObject Car, BodyStyle Style, float Nose, float HalfWidth);
+    private sealed record Entry(GameObject Car, BodyStyle Style, float Nose, float HalfWidth, float Length);
 
     public override void Start()
     {
@@ -141,11 +141,11 @@ public sealed class WreckCheck : Component
             dents.Deformed += d => DebugLog.Log($"[WreckCheck].Deformed() {spec.Name} at {Time.GameTime:F2} s: {DamageReport.For(d.GameObject)}");
         }
         var body = VehicleSetup.MeasureBody(car.Transform);
-        var entry = new Entry(car, spec.Style, body.Max.Z, MathF.Max(-body.Min.X, body.Max.X));
+        var length = body.Max.Z - body.Min.Z;
+        var entry = new Entry(car, spec.Style, body.Max.Z, MathF.Max(-body.Min.X, body.Max.X), length);
         _cars.Add(entry);
         // A wall just ahead of the nose, and one beside the left flank.
         Wall($"Wall_{spec.Name}", at + new Vector3(0, 1.2f, body.Max.Z + 1.2f + 0.4f), new Vector3(entry.HalfWidth * 2 + 1.6f, 2.4f, 0.8f));
-        var length = body.Max.Z - body.Min.Z;
         Wall($"Side_{spec.Name}", at + new Vector3(-(entry.HalfWidth + 0.6f + 0.4f), 1.2f, (body.Max.Z + body.Min.Z) / 2), new Vector3(0.8f, 2.4f, length + 1f));
     }
 
@@ -255,7 +255,8 @@ public sealed class WreckCheck : Component
         {
             yaw = CloseUpYaw;
             pitch = CloseUpPitch;
-            dist = 7.5f;
+            // Far enough back for a long truck to fit as well as a city car.
+            dist = MathF.Max(7.5f, 1.65f * _cars[0].Length);
             centre = _cars[0].Car.Transform.Position + new Vector3(0, 0.7f, 0);
         }
         else

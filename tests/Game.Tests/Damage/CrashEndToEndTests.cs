@@ -44,7 +44,8 @@ public sealed class CrashEndToEndTests
         Assert.True(dents.DeformedVertices > 200, $"{dents.DeformedVertices} vertices");
         Assert.InRange(dents.MaxVertexDisplacement, 0.15f, dents.maxDisplacement + 1e-4f);
         Assert.True(parts.SwayingPartCount + parts.DetachedPartCount >= 1);
-        Assert.NotEqual(State.assembled, parts.parts.frontHood!.currState);
+        // The nose took it: the bumper or the hood works loose (which one depends on the spread of the damage).
+        Assert.True(parts.GetFrontStage() >= 1, $"bumper {parts.parts.frontBamper!.part_health}, hood {parts.parts.frontHood!.part_health}");
         Assert.True(parts.BrokenWindowCount >= 1);
         Assert.True(health.CarHp < health.originalCarHP);
         // The chassis' front face came back with the nose.

@@ -45,8 +45,60 @@ public sealed class ScratchAndFirstCrashTests
         Assert.Equal(clean, body.Colors);
     }
 
+    [Fact]
+    public void TheScratchesGatherOnTheSideThatWasHit()
+    {
+        using var run = new PlayerSession();
+        var car = DamageTestKit.CarOnFloor();
+        var parts = car.GetComponent<DisassembleManager>()!;
+        var health = car.GetComponent<CarHealth>()!;
+        var model = car.GetComponentInChildren<CarModel>()!;
+        var body = model.BodyRenderer;
+        var clean = (Color[])body.Mesh!.Colors.Clone();
+        // Where each body vertex is along the car (front +z).
+        var toCar = body.Transform.LocalToWorld * Inverse(car.Transform.LocalToWorld);
+        var z = body.Mesh.Vertices.Select(v => Vector3.Transform(v, toCar).Z).ToArray();
+        var length = z.Max() - z.Min();
+        // How far the paint of each end is off its clean colour, in all.
+        (int Front, int Rear) WornByEnd()
+        {
+            var c = body.Mesh!.Colors;
+            var front = Enumerable.Range(0, c.Length).Where(i => z[i] > length / 4).Sum(i => Off(c[i], clean[i]));
+            var rear = Enumerable.Range(0, c.Length).Where(i => z[i] < -length / 4).Sum(i => Off(c[i], clean[i]));
+            return (front, rear);
+        }
+
+        // Worn by health alone: both ends alike.
+        health.CarHp = health.originalCarHP * 0.35f;
+        health.SetScratches();
+        var even = WornByEnd();
+        Assert.True(even.Front > 0 && even.Rear > 0, $"{even}");
+
+        // A blow on the nose: the wear moves to the front.
+        parts.DisassembleCar(new Vector3(0, 0, -0.5f), 4f);
+        health.SetScratches();
+        var hit = WornByEnd();
+        Assert.Equal(1f, parts.Wear.Front);
+        Assert.Equal(0f, parts.Wear.Back);
+        Assert.True(hit.Front > 3 * hit.Rear, $"front {hit.Front}, rear {hit.Rear}");
+        Assert.True(hit.Front >= even.Front * 0.8f, $"front {hit.Front} of {even.Front}");
+
+        // A repair forgets the blows.
+        parts.Repair();
+        Assert.Equal(clean, body.Mesh!.Colors);
+        Assert.False(parts.Wear.Any);
+    }
+
+    private static Matrix4x4 Inverse(Matrix4x4 m)
+    {
+        Matrix4x4.Invert(m, out var inv);
+        return inv;
+    }
+
     /// <summary>A colour visibly off its clean paint.</summary>
-    private static bool Worn(Color a, Color b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 24;
+    private static bool Worn(Color a, Color b) => Off(a, b) > 24;
+
+    private static int Off(Color a, Color b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
 
     [Theory]
     [InlineData(4, 3)]

@@ -145,7 +145,7 @@ public sealed class VehicleMeshDamage : Component, ICarBodyRepair, ICrashScoreRe
         _subscribed = null;
     }
 
-    private IDamageRandom Rng => Random ??= new SeededDamageRandom((GameObjectOrNull?.Id ?? 1) * 977 + 3);
+    private IDamageRandom Rng => Random ??= new SeededDamageRandom(DamageSeeds.Next(GameObjectOrNull?.Transform.Root.GameObject.Name, 2));
 
     private Transform CarTransform => m_vehicle.Alive() ? m_vehicle!.Transform : Transform;
 

@@ -37,7 +37,8 @@ public static class CarDamageRig
         if (model != null)
         {
             manager.BodyProgDamageMaterial = model.PaintMaterial;
-            manager.ScratchMeshes = model.DeformableMeshes.ToList();
+            // Paintwork scratches; a truck's load (tarp, planks) does not.
+            manager.ScratchMeshes = model.DeformableMeshes.Where(r => r != model.Cargo).ToList();
             var wheels = car.GetComponentsInChildren<VehicleWheel>(true);
             foreach (var hinge in model.Parts)
             {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CrumpleZone.Platform;
 
 namespace CrumpleZone.Damage.Parts;
 
@@ -20,6 +21,28 @@ public sealed class SeededDamageRandom : IDamageRandom
     public SeededDamageRandom(int seed) => _random = new Random(seed);
 
     public float Value() => (float)(_random.Next(0, (1 << 24) + 1) / (double)(1 << 24));
+}
+
+/// <summary>
+/// Seeds of the cars' random sources: from the car's name and the order in which the scene's cars ask for one, so a
+/// scene plays the same however many objects the process made before it (object ids keep counting across scenes).
+/// </summary>
+public static class DamageSeeds
+{
+    private static int _count;
+
+    static DamageSeeds() => Engine.ResetHooks += () => _count = 0;
+
+    /// <summary>A seed for the next source of a car (salt tells the sources of one car apart).</summary>
+    public static int Next(string? carName, int salt)
+    {
+        unchecked
+        {
+            var h = 2166136261u;
+            foreach (var ch in carName ?? "") h = (h ^ ch) * 16777619u;
+            return (int)(h ^ (uint)(++_count * 7919) ^ (uint)(salt * 104729));
+        }
+    }
 }
 
 public static class DamageRandomExtensions

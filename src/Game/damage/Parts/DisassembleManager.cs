@@ -80,6 +80,8 @@ public sealed class DisassembleManager : Component, IVehicleDamageReceiver, ICar
     private VehicleChassis? _chassis;
     private BodyScratches? _scratches;
     private readonly List<CrashWindow> _windows = new();
+    // Strength of the blows each side took since the last repair: front, back, left, right.
+    private readonly float[] _sideHits = new float[4];
 
     static DisassembleManager() => Engine.ResetHooks += () => DisableDrivingButtons = null;
 
@@ -130,7 +132,7 @@ public sealed class DisassembleManager : Component, IVehicleDamageReceiver, ICar
 
     public override void Awake()
     {
-        Random ??= new SeededDamageRandom(GameObject.Id * 31 + 7);
+        Random ??= new SeededDamageRandom(DamageSeeds.Next(Transform.Root.GameObject.Name, 1));
         detailMasks ??= DamageTextures.DetailMasks.ToList();
     }
 
@@ -140,7 +142,7 @@ public sealed class DisassembleManager : Component, IVehicleDamageReceiver, ICar
         SwayOnStart = false;
         _chassis = GetComponentInChildren<VehicleChassis>(true);
         CollectWindows();
-        _scratches = new BodyScratches(ScratchMeshes);
+        _scratches = new BodyScratches(ScratchMeshes, Transform);
         ResetScratches();
     }
 
@@ -182,6 +184,7 @@ public sealed class DisassembleManager : Component, IVehicleDamageReceiver, ICar
         if (v.Z <= -SideThreshold)
         {
             var b = -v.Z * m;
+            _sideHits[0] += MathF.Max(0f, b);
             Body(parts.frontBamper, b);
             Body(parts.frontHood, b);
             Body(parts.backBamper, 0.5f * b);
@@ -194,6 +197,7 @@ public sealed class DisassembleManager : Component, IVehicleDamageReceiver, ICar
         if (v.Z >= SideThreshold)
         {
             var b = v.Z * m;
+            _sideHits[1] += MathF.Max(0f, b);
             Body(parts.frontBamper, 0.5f * b);
             Body(parts.frontHood, 0.5f * b);
             Body(parts.backBamper, b);
@@ -206,6 +210,7 @@ public sealed class DisassembleManager : Component, IVehicleDamageReceiver, ICar
         if (v.X <= -SideThreshold)
         {
             var b = -v.X * m;
+            _sideHits[3] += MathF.Max(0f, b);
             Body(parts.rightDoor, b);
             Body(parts.rightBackDoor, b);
             Wheel(parts.FR_Wheel, b);
@@ -214,6 +219,7 @@ public sealed class DisassembleManager : Component, IVehicleDamageReceiver, ICar
         if (v.X >= SideThreshold)
         {
             var b = v.X * m;
+            _sideHits[2] += MathF.Max(0f, b);
             Body(parts.leftDoor, b);
             Body(parts.leftBackDoor, b);
             Wheel(parts.FL_Wheel, b);
@@ -290,6 +296,7 @@ public sealed class DisassembleManager : Component, IVehicleDamageReceiver, ICar
     /// <summary>Clean paint, then every part back on the car, whole.</summary>
     public void Repair()
     {
+        Array.Clear(_sideHits);
         ResetScratches();
         foreach (var p in parts.RepairOrder()) if (p.Alive()) p!.Repair();
     }
@@ -324,6 +331,16 @@ public sealed class DisassembleManager : Component, IVehicleDamageReceiver, ICar
     /// <summary>Windows cracked or gone.</summary>
     public int BrokenWindowCount => _windows.Count(w => w.Alive() && w.IsBroken);
 
+    /// <summary>How hard each side was hit since the last repair, the hardest-hit side 1 (the scratches gather there).</summary>
+    public SideWear Wear
+    {
+        get
+        {
+            var max = _sideHits.Max();
+            return max > 0f ? new SideWear(_sideHits[0] / max, _sideHits[1] / max, _sideHits[2] / max, _sideHits[3] / max) : default;
+        }
+    }
+
     public void ResetScratches() => SetDetailMask(0);
     public void SetScratchesStep1() => SetDetailMask(ScratchStep1Mask);
     public void SetScratchesStep2() => SetDetailMask(ScratchStep2Mask);
@@ -342,7 +359,7 @@ public sealed class DisassembleManager : Component, IVehicleDamageReceiver, ICar
         DetailMaskIndex = index;
         var mask = masks[index];
         BodyProgDamageMaterial?.SetTexture(Material.DetailMask, mask);
-        _scratches ??= new BodyScratches(ScratchMeshes);
-        _scratches.Apply(index == 0 ? null : mask);
+        _scratches ??= new BodyScratches(ScratchMeshes, GameObjectOrNull != null ? Transform : null);
+        _scratches.Apply(index == 0 ? null : mask, Wear);
     }
 }

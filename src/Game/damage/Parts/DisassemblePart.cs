@@ -144,7 +144,7 @@ public sealed class DisassemblePart : Component
         sway_step = swayStep;
     }
 
-    private IDamageRandom Rng => Random ?? _disassembleManager?.Random ?? (Random = new SeededDamageRandom(GameObjectOrNull?.Id ?? 1));
+    private IDamageRandom Rng => Random ?? _disassembleManager?.Random ?? (Random = new SeededDamageRandom(DamageSeeds.Next(GameObjectOrNull?.Name, 3)));
 
     // =====================================================================================
     // Damage
