@@ -355,8 +355,9 @@ public static class CrashPropsBuilder
         Piece("Frame", root.Transform, pillars.ToMesh("HallFrame"), steel, Vector3.Zero);
         var roof = new MeshBuilder();
         CrashGroundBuilder.AddBoxTiled(roof, new Vector3(0, size.Y + 0.2f, 0), new Vector3(size.X + 2f, 0.4f, size.Z + 2f), 2f);
-        Piece("Roof", root.Transform, roof.ToMesh("HallRoof"), M("HallRoof", new Color(140, 146, 156), 0.2f, CrashLevelArt.Ribs), Vector3.Zero);
-        // The roof and the walls are solid: a dummy thrown up hits the roof instead of passing through it.
+        Piece("Roof", root.Transform, roof.ToMesh("HallRoof"), M("HallRoof", new Color(214, 218, 226), 0.2f, CrashLevelArt.Ribs), Vector3.Zero);
+        // A light ceiling, so a dark-clad dummy thrown up against it stands out; the roof and the walls are solid, so
+        // the dummy hits the roof instead of passing through it.
         Solid(root, new Vector3(0, size.Y + 0.2f, 0), new Vector3(size.X + 2f, 0.4f, size.Z + 2f));
         var lamps = new MeshBuilder { VertexColor = Color.White };
         for (var z = -hz + 6; z < hz - 2; z += 8f)
