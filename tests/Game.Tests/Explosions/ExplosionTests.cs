@@ -96,6 +96,29 @@ public sealed class ExplosionTests
         Assert.Equal(1, DebugLog.Recent.Count(l => l.Contains("[ExplodeBarrel].Detonation()", StringComparison.Ordinal)));
     }
 
+    /// <summary>
+    /// A door swinging on its hinge (its own body, still hanging under the player's car) is the player's car to a
+    /// barrel; the same door once it has come off and lies loose is not.
+    /// </summary>
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Barrel_goes_off_when_a_part_still_on_the_players_car_hits_it(bool onCar, bool explodes)
+    {
+        Engine.Reset();
+        var barrel = BarrelFixture(out _, barrel: true).GetComponent<ExplodeBarrel>()!;
+        var car = GameObject.Find("Player")!;
+        car.GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
+        var door = new GameObject("Door", onCar ? car.Transform : null);
+        door.Transform.Position = new Vector3(4f, 0.5f, -3f);
+        door.AddComponent(new Rigidbody { Mass = 20f, UseGravity = false });
+        var collider = door.AddComponent(new BoxCollider { Size = new Vector3(0.1f, 1f, 1f) });
+        Steps(1);
+
+        barrel.OnCollisionEnter(new Collision(collider, Array.Empty<ContactPoint>(), new Vector3(0, 0, -4), Vector3.Zero));
+        Assert.Equal(explodes, barrel.Exploded);
+    }
+
     /// <summary>A player's car driving at 4 m/s into a barrel (or a plain box of its size) 2 m ahead.</summary>
     private static GameObject BarrelFixture(out Tests.Physics.PhysicsProbe probe, bool barrel)
     {

@@ -9,21 +9,31 @@ public static class DestructionTags
     public const string Player = "Player";
     public const string AI = "AI";
 
-    /// <summary>The collider's object, or the object of the body it belongs to, carries the tag.</summary>
+    /// <summary>
+    /// The collider's object, the object of the body it belongs to, or an object it hangs under carries the tag:
+    /// a door swinging on its hinge is still the player's car, a part that has come off is not (it is unparented).
+    /// </summary>
     public static bool IsTagged(Collider? collider, string tag)
     {
         if (collider == null || collider.IsDestroyed) return false;
-        if (collider.GameObject.CompareTag(tag)) return true;
+        if (UnderTagged(collider.GameObject, tag)) return true;
         var body = collider.AttachedRigidbody;
-        return body != null && body.GameObject.CompareTag(tag);
+        return body != null && UnderTagged(body.GameObject, tag);
     }
 
-    /// <summary>The other side of the collision, or its body, carries the tag.</summary>
+    /// <summary>The other side of the collision, its body, or an object it hangs under carries the tag.</summary>
     public static bool IsTagged(Collision collision, string tag)
     {
-        if (collision.GameObject.CompareTag(tag)) return true;
+        if (UnderTagged(collision.GameObject, tag)) return true;
         var body = collision.Rigidbody;
-        return body != null && body.GameObject.CompareTag(tag);
+        return body != null && UnderTagged(body.GameObject, tag);
+    }
+
+    private static bool UnderTagged(GameObject go, string tag)
+    {
+        for (var t = go.Transform; t != null; t = t.Parent)
+            if (t.GameObject.CompareTag(tag)) return true;
+        return false;
     }
 
     /// <summary>The body a collider moves with: the one it belongs to, else the nearest above it.</summary>

@@ -12,7 +12,7 @@ namespace CrumpleZone.Damage.Explosions;
 
 /// <summary>
 /// "DestructionYard", a developer scene laid out by data/levels/destructionyard.json: the player's car on a straight
-/// of the crash-test ground, through lamp posts and fence panels, crates, explosive barrels and a brick wall, into a
+/// of the crash-test ground, through lamp posts and fence panels, explosive barrels, crates and a brick wall, into a
 /// parked car of its own model armed as a bomb. The engine starts at once; <c>--autopilot straight</c> drives it.
 /// </summary>
 public static class DestructionYardScene
