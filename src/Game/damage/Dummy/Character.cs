@@ -33,6 +33,9 @@ public sealed class Character : Component
     /// <summary>Number of joints.</summary>
     public int JointCount => _links.Count;
 
+    /// <summary>The joints as built (pivots in each body's frame).</summary>
+    internal IReadOnlyList<Link> Links => _links;
+
     /// <summary>The car the dummy sits in (its collisions with it wait until the dummy is clear of it).</summary>
     public GameObject? HomeCar { get; set; }
 

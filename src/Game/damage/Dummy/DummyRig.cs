@@ -128,6 +128,7 @@ public static class DummyRig
                 {
                     ConnectedBody = other,
                     Anchor = anchor,
+                    ConnectedAnchor = parentAnchor,
                     ConeAxis = Vector3.Transform(part.ConeAxis, toLocal),
                     BoneAxis = Vector3.Transform(part.BoneAxis, toLocal),
                     SwingLimit = part.Swing,

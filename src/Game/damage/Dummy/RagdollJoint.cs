@@ -32,6 +32,13 @@ public sealed class RagdollJoint : Component
     /// <summary>Pivot in this object's local frame.</summary>
     public Vector3 Anchor { get; set; }
 
+    /// <summary>
+    /// The same pivot in the connected body's local frame. When set, the joint pulls the two pivots together
+    /// whatever the bodies' poses are when it is made (a dummy rebuilt mid-crash, its parts knocked apart, comes
+    /// back together); when not set, the pivot is measured from the poses at that moment.
+    /// </summary>
+    public Vector3? ConnectedAnchor { get; set; }
+
     /// <summary>Middle of the swing cone, in this object's local frame at the moment the joint is made.</summary>
     public Vector3 ConeAxis { get; set; } = Vector3.UnitY;
 
@@ -81,6 +88,11 @@ public sealed class RagdollJoint : Component
 
         _ball = jw.CreateConstraint<BallSocket>(other.J, own.J);
         _ball.Initialize(anchor);
+        if (ConnectedAnchor is { } connected)
+        {
+            _ball.Anchor1 = other.Transform.TransformPoint(connected).ToJ();
+            _ball.Anchor2 = anchor;
+        }
         _cone = jw.CreateConstraint<ConeLimit>(other.J, own.J);
         _cone.Initialize(cone.ToJ(), bone.ToJ(), AngularLimit.FromDegree(0, Math.Clamp(SwingLimit, 0f, 179f)));
         var twist = Math.Clamp(TwistLimit, 0f, 179f);
