@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using CrumpleZone.Core;
+using CrumpleZone.Crash.Levels;
 using CrumpleZone.Garage;
 using CrumpleZone.Garage.Models;
 using CrumpleZone.Platform;
@@ -137,7 +138,7 @@ public static class TestTrackScene
         ground.AddComponent(new MeshRenderer
         {
             Mesh = MeshPrimitives.Plane(size.X, size.Y, "Ground"),
-            Material = new Material("Grass", ParseColor(g.Color, new Color(107, 154, 76))) { MainTexture = NoiseTexture("grass", 0.18f), TextureScale = size.X / MathF.Max(1f, g.Tile), Specular = 0.02f },
+            Material = new Material("Grass", ParseColor(g.Color, new Color(107, 154, 76))) { MainTexture = CrashLevelArt.Noise("track-grass", 0.18f, 11), TextureScale = size.X / MathF.Max(1f, g.Tile), Specular = 0.02f },
             CastShadows = false,
         });
         var floor = new GameObject("GroundCollider");
@@ -154,7 +155,7 @@ public static class TestTrackScene
         go.AddComponent(new MeshRenderer
         {
             Mesh = MeshPrimitives.Plane(size.X, size.Y, r.Name),
-            Material = new Material("Asphalt", ParseColor(r.Color, new Color(69, 71, 76))) { MainTexture = NoiseTexture("asphalt", 0.12f), TextureScale = MathF.Max(size.X, size.Y) / 6f, Specular = 0.08f },
+            Material = new Material("Asphalt", ParseColor(r.Color, new Color(69, 71, 76))) { MainTexture = CrashLevelArt.Noise("track-asphalt", 0.12f, 12), TextureScale = MathF.Max(size.X, size.Y) / 6f, Specular = 0.08f },
             CastShadows = false,
         });
     }
@@ -250,7 +251,7 @@ public static class TestTrackScene
         go.Transform.Position = w.CenterVector;
         go.Transform.EulerAngles = new Vector3(0, w.Yaw, 0);
         var size = w.SizeVector;
-        go.AddComponent(new MeshRenderer { Mesh = MeshPrimitives.Box(size, w.Name), Material = new Material("Concrete", ParseColor(w.Color, Color.Grey)) { MainTexture = NoiseTexture("concrete", 0.1f), TextureScale = 2f, Specular = 0.06f } });
+        go.AddComponent(new MeshRenderer { Mesh = MeshPrimitives.Box(size, w.Name), Material = new Material("Concrete", ParseColor(w.Color, Color.Grey)) { MainTexture = CrashLevelArt.Noise("track-concrete", 0.1f, 13), TextureScale = 2f, Specular = 0.06f } });
         go.AddComponent(new BoxCollider { Size = size });
     }
 
@@ -259,7 +260,7 @@ public static class TestTrackScene
 
     private static void BuildCones(ConeRowSpec row, ref int index)
     {
-        _coneMesh ??= ConeMesh();
+        _coneMesh ??= CrashPropsBuilder.ConeMesh;
         _coneMaterial ??= new Material("Cone", Color.White) { Specular = 0.3f };
         var n = Math.Max(1, row.Count);
         for (var i = 0; i < n; i++)
@@ -303,68 +304,6 @@ public static class TestTrackScene
             crown.Transform.LocalScale = new Vector3(1f, 1.25f, 1f);
             crown.AddComponent(new MeshRenderer { Mesh = _crownMesh, Material = _crownMaterial });
         }
-    }
-
-    /// <summary>A traffic cone: orange with a white band, on a square foot, 0.7 m tall.</summary>
-    private static Mesh ConeMesh()
-    {
-        var b = new MeshBuilder { VertexColor = new Color(240, 110, 30) };
-        MeshPrimitives.AddBox(b, new Vector3(0, 0.02f, 0), new Vector3(0.44f, 0.04f, 0.44f));
-        Frustum(b, 0.04f, 0.3f, 0.2f, 0.15f, new Color(240, 110, 30));
-        Frustum(b, 0.3f, 0.45f, 0.15f, 0.11f, new Color(245, 245, 245));
-        Frustum(b, 0.45f, 0.7f, 0.11f, 0.03f, new Color(240, 110, 30));
-        return b.ToMesh("cone");
-    }
-
-    private static void Frustum(MeshBuilder b, float y0, float y1, float r0, float r1, Color color)
-    {
-        b.VertexColor = color;
-        const int segments = 14;
-        for (var i = 0; i < segments; i++)
-        {
-            var a0 = MathF.Tau * i / segments;
-            var a1 = MathF.Tau * (i + 1) / segments;
-            var p0 = new Vector3(MathF.Cos(a0) * r0, y0, MathF.Sin(a0) * r0);
-            var p1 = new Vector3(MathF.Cos(a1) * r0, y0, MathF.Sin(a1) * r0);
-            var q0 = new Vector3(MathF.Cos(a0) * r1, y1, MathF.Sin(a0) * r1);
-            var q1 = new Vector3(MathF.Cos(a1) * r1, y1, MathF.Sin(a1) * r1);
-            var mid = (a0 + a1) * 0.5f;
-            var n = Vector3.Normalize(new Vector3(MathF.Cos(mid), (r0 - r1) / MathF.Max(0.01f, y1 - y0), MathF.Sin(mid)));
-            b.AddQuad(p0, p1, q1, q0, n);
-        }
-    }
-
-    private static readonly Dictionary<string, Texture> Textures = new();
-
-    /// <summary>A soft grey noise tile (multiplied with the material colour) so big surfaces do not look flat.</summary>
-    private static Texture NoiseTexture(string name, float strength)
-    {
-        if (Textures.TryGetValue(name, out var t)) return t;
-        const int size = 64;
-        var pixels = new Color[size * size];
-        var rnd = new Random(name.GetHashCode(StringComparison.Ordinal) & 0x7fffffff);
-        var coarse = new float[9 * 9];
-        for (var i = 0; i < coarse.Length; i++) coarse[i] = (float)rnd.NextDouble();
-        for (var y = 0; y < size; y++)
-        {
-            for (var x = 0; x < size; x++)
-            {
-                var fx = x / 8f;
-                var fy = y / 8f;
-                var ix = (int)fx;
-                var iy = (int)fy;
-                var tx = fx - ix;
-                var ty = fy - iy;
-                float C(int cx, int cy) => coarse[(cy % 8) * 9 + (cx % 8)];
-                var smooth = MathUtil.LerpUnclamped(MathUtil.LerpUnclamped(C(ix, iy), C(ix + 1, iy), tx), MathUtil.LerpUnclamped(C(ix, iy + 1), C(ix + 1, iy + 1), tx), ty);
-                var v = 1f - strength + strength * (0.55f * smooth + 0.45f * (float)rnd.NextDouble());
-                var c = (byte)Math.Clamp(v * 255f, 0, 255);
-                pixels[y * size + x] = new Color(c, c, c);
-            }
-        }
-        t = new Texture(name, size, size, pixels);
-        Textures[name] = t;
-        return t;
     }
 
     internal static Color ParseColor(string? text, Color fallback)

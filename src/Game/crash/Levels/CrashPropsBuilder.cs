@@ -125,10 +125,13 @@ public static class CrashPropsBuilder
     {
         var go = new GameObject(name);
         go.Transform.Position = at;
-        go.AddComponent(new MeshRenderer { Mesh = CrashLevelArt.Shared("cone", ConeMesh), Material = M("Cone", Color.White, 0.3f) });
+        go.AddComponent(new MeshRenderer { Mesh = ConeMesh, Material = M("Cone", Color.White, 0.3f) });
     }
 
-    private static Mesh ConeMesh()
+    /// <summary>The traffic cone's mesh, made once and shared by every cone.</summary>
+    public static Mesh ConeMesh => CrashLevelArt.Shared("cone", MakeConeMesh);
+
+    private static Mesh MakeConeMesh()
     {
         var b = new MeshBuilder { VertexColor = new Color(240, 110, 30) };
         MeshPrimitives.AddBox(b, new Vector3(0, 0.02f, 0), new Vector3(0.44f, 0.04f, 0.44f));
