@@ -17,16 +17,8 @@ public static class DemoScene
     [GameScene(Name, 1000)]
     public static void Build(Scene scene)
     {
-        RenderSettings.Ambient = new Color(122, 130, 148);
-        RenderSettings.SkyTop = new Color(62, 118, 201);
-        RenderSettings.SkyHorizon = new Color(196, 219, 238);
-        RenderSettings.FogColor = new Color(196, 216, 234);
-        RenderSettings.FogStart = 60f;
-        RenderSettings.FogEnd = 260f;
-
-        var sun = new GameObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(45f, -40f, 0f);
-        sun.AddComponent(new Light { Color = new Color(255, 240, 220), Intensity = 0.88f, Shadows = true });
+        RenderSettings.SetSky(new Color(62, 118, 201), new Color(196, 219, 238), new Color(122, 130, 148), new Color(196, 216, 234), 60f, 260f);
+        RenderSettings.AddSun(new Vector3(45f, -40f, 0f), new Color(255, 240, 220), 0.88f);
 
         var cam = new GameObject("Main Camera");
         cam.AddComponent(new Camera { FieldOfView = 50f, NearClip = 0.1f, FarClip = 400f, Background = RenderSettings.SkyHorizon });

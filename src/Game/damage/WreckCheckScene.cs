@@ -23,16 +23,8 @@ public static class WreckCheckScene
     [GameScene(Name, 9300)]
     public static void Build(Scene scene)
     {
-        RenderSettings.SkyTop = new Color(78, 128, 196);
-        RenderSettings.SkyHorizon = new Color(206, 222, 236);
-        RenderSettings.Ambient = new Color(118, 124, 138);
-        RenderSettings.FogColor = new Color(200, 214, 228);
-        RenderSettings.FogStart = 90f;
-        RenderSettings.FogEnd = 280f;
-
-        var sun = new GameObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(44, -40, 0);
-        sun.AddComponent(new Light { Color = new Color(255, 244, 226), Intensity = 1.1f, Shadows = true });
+        RenderSettings.SetSky(new Color(78, 128, 196), new Color(206, 222, 236), new Color(118, 124, 138), new Color(200, 214, 228), 90f, 280f);
+        RenderSettings.AddSun(new Vector3(44, -40, 0), new Color(255, 244, 226), 1.1f);
 
         var ground = new GameObject("Ground");
         ground.Transform.Position = new Vector3(0, -1f, 0);

@@ -22,16 +22,8 @@ public static class HudCheckScene
     [GameScene(Name, 9200)]
     public static void Build(Scene scene)
     {
-        RenderSettings.SkyTop = new Color(86, 140, 214);
-        RenderSettings.SkyHorizon = new Color(206, 220, 232);
-        RenderSettings.Ambient = new Color(120, 126, 140);
-        RenderSettings.FogColor = new Color(200, 214, 228);
-        RenderSettings.FogStart = 120f;
-        RenderSettings.FogEnd = 420f;
-
-        var sun = new GameObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(48, -35, 0);
-        sun.AddComponent(new Light { Color = new Color(255, 244, 226), Intensity = 1.1f, Shadows = true });
+        RenderSettings.SetSky(new Color(86, 140, 214), new Color(206, 220, 232), new Color(120, 126, 140), new Color(200, 214, 228), 120f, 420f);
+        RenderSettings.AddSun(new Vector3(48, -35, 0), new Color(255, 244, 226), 1.1f);
 
         Box("Ground", new Vector3(0, -1, 60), new Vector3(80, 2, 220), new Color(84, 88, 96), collider: true, tag: "");
         Box("RunUpStripeL", new Vector3(-4.2f, 0.01f, 60), new Vector3(0.25f, 0.02f, 200), new Color(240, 240, 236), collider: false, tag: "");

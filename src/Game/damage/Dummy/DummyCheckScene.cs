@@ -24,16 +24,8 @@ public static class DummyCheckScene
     [GameScene(Name, 9100)]
     public static void Build(Scene scene)
     {
-        RenderSettings.SkyTop = new Color(74, 126, 206);
-        RenderSettings.SkyHorizon = new Color(206, 222, 236);
-        RenderSettings.Ambient = new Color(104, 110, 126);
-        RenderSettings.FogColor = new Color(200, 214, 230);
-        RenderSettings.FogStart = 160f;
-        RenderSettings.FogEnd = 700f;
-
-        var sun = new GameObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(48f, -35f, 0f);
-        sun.AddComponent(new Light { Intensity = 1.05f, Shadows = true });
+        RenderSettings.SetSky(new Color(74, 126, 206), new Color(206, 222, 236), new Color(104, 110, 126), new Color(200, 214, 230), 160f, 700f);
+        RenderSettings.AddSun(new Vector3(48f, -35f, 0f), new Color(255, 244, 230), 1.05f);
 
         BuildGround();
         BuildBarrier();

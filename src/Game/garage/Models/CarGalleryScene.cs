@@ -28,16 +28,8 @@ public static class CarGalleryScene
     [GameScene(Name, 960)]
     public static void Build(Scene scene)
     {
-        RenderSettings.SkyTop = new Color(78, 128, 196);
-        RenderSettings.SkyHorizon = new Color(206, 222, 236);
-        RenderSettings.Ambient = new Color(118, 124, 138);
-        RenderSettings.FogColor = new Color(200, 214, 228);
-        RenderSettings.FogStart = 80f;
-        RenderSettings.FogEnd = 260f;
-
-        var sun = new GameObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(42, -35, 0);
-        sun.AddComponent(new Light { Color = new Color(255, 244, 226), Intensity = 1.1f, Shadows = true });
+        RenderSettings.SetSky(new Color(78, 128, 196), new Color(206, 222, 236), new Color(118, 124, 138), new Color(200, 214, 228), 80f, 260f);
+        RenderSettings.AddSun(new Vector3(42, -35, 0), new Color(255, 244, 226), 1.1f);
 
         var ground = new GameObject("Ground");
         ground.AddComponent(new MeshRenderer { Mesh = Apron(160, 4), Material = new Material("Apron", Color.White) { Specular = 0.05f }, CastShadows = false });

@@ -21,6 +21,25 @@ public static class RenderSettings
     public static int ParticleBudget { get; set; } = 2000;
     public static bool SkidMarks { get; set; } = true;
 
+    /// <summary>Sets the sky, the ambient light and the fog in one go.</summary>
+    public static void SetSky(Color top, Color horizon, Color ambient, Color fog, float fogStart, float fogEnd)
+    {
+        SkyTop = top;
+        SkyHorizon = horizon;
+        Ambient = ambient;
+        FogColor = fog;
+        FogStart = fogStart;
+        FogEnd = fogEnd;
+    }
+
+    /// <summary>A shadow-casting directional light named "Sun", turned by <paramref name="euler"/> (degrees).</summary>
+    public static Light AddSun(System.Numerics.Vector3 euler, Color color, float intensity)
+    {
+        var sun = new GameObject("Sun");
+        sun.Transform.EulerAngles = euler;
+        return sun.AddComponent(new Light { Color = color, Intensity = intensity, Shadows = true });
+    }
+
     internal static void Reset()
     {
         Ambient = new(95, 105, 125);
