@@ -16,6 +16,21 @@ public static class CrashGroundBuilder
 
     // ---- sky, sun, ground ------------------------------------------------------------------
 
+    /// <summary>
+    /// The open test ground every crash test stands on: sky and sun, the ground with its apron, the run-up with its
+    /// start lines, the barriers, the distance boards and the painted zones (each where the layout has them).
+    /// </summary>
+    public static Light BuildTestGround(CrashLevelLayout layout)
+    {
+        var sun = BuildSky(layout);
+        BuildGround(layout);
+        BuildRunUp(layout);
+        if (layout.Barriers != null) BuildBarriers(layout.Barriers);
+        if (layout.Boards != null) BuildBoards(layout.Boards, layout.StartLines.Count > 0 ? layout.StartLines.Max(l => l.Distance) : layout.RunUp.Length);
+        for (var i = 0; i < layout.Zones.Count; i++) BuildZone(layout.Zones[i], i);
+        return sun;
+    }
+
     public static Light BuildSky(CrashLevelLayout layout)
     {
         var s = layout.Sky;

@@ -41,12 +41,7 @@ public static class CrashLevelScenes
         var layout = CrashLevelLayout.Load(sceneName);
         var entry = CrashTestCatalog.ByScene(sceneName);
 
-        CrashGroundBuilder.BuildSky(layout);
-        CrashGroundBuilder.BuildGround(layout);
-        CrashGroundBuilder.BuildRunUp(layout);
-        if (layout.Barriers != null) CrashGroundBuilder.BuildBarriers(layout.Barriers);
-        if (layout.Boards != null) CrashGroundBuilder.BuildBoards(layout.Boards, layout.StartLines.Count > 0 ? layout.StartLines.Max(l => l.Distance) : layout.RunUp.Length);
-        for (var i = 0; i < layout.Zones.Count; i++) CrashGroundBuilder.BuildZone(layout.Zones[i], i);
+        CrashGroundBuilder.BuildTestGround(layout);
         foreach (var b in layout.Blocks) CrashGroundBuilder.BuildBlock(b);
         foreach (var r in layout.Ramps) CrashGroundBuilder.BuildRamp(r);
         for (var i = 0; i < layout.Glass.Count; i++) CrashGroundBuilder.BuildGlass(layout.Glass[i], i);

@@ -24,10 +24,7 @@ public static class DestructionYardScene
     public static void Build(Scene scene)
     {
         var (layout, spec) = Load();
-        CrashGroundBuilder.BuildSky(layout);
-        CrashGroundBuilder.BuildGround(layout);
-        CrashGroundBuilder.BuildRunUp(layout);
-        if (layout.Barriers != null) CrashGroundBuilder.BuildBarriers(layout.Barriers);
+        CrashGroundBuilder.BuildTestGround(layout);
         for (var i = 0; i < layout.Props.Count; i++) CrashPropsBuilder.Build(layout.Props[i], i);
 
         var fractures = new GameObject("Fractures");

@@ -26,12 +26,7 @@ public static class HeadOnCarScene
     {
         var (layout, spec) = Load();
         var entry = CrashTestCatalog.ByScene(CrashTestCatalog.HeadOnCarCrashTest);
-        CrashGroundBuilder.BuildSky(layout);
-        CrashGroundBuilder.BuildGround(layout);
-        CrashGroundBuilder.BuildRunUp(layout);
-        if (layout.Barriers != null) CrashGroundBuilder.BuildBarriers(layout.Barriers);
-        if (layout.Boards != null) CrashGroundBuilder.BuildBoards(layout.Boards, layout.StartLines.Count > 0 ? layout.StartLines.Max(l => l.Distance) : layout.RunUp.Length);
-        for (var i = 0; i < layout.Zones.Count; i++) CrashGroundBuilder.BuildZone(layout.Zones[i], i);
+        CrashGroundBuilder.BuildTestGround(layout);
         foreach (var b in layout.Blocks) CrashGroundBuilder.BuildBlock(b);
         for (var i = 0; i < layout.Props.Count; i++) CrashPropsBuilder.Build(layout.Props[i], i);
 

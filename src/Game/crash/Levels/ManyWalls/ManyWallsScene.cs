@@ -29,12 +29,7 @@ public static class ManyWallsScene
         var (layout, spec) = Load();
         var walls = spec.Walls;
         var entry = CrashTestCatalog.ByScene(CrashTestCatalog.ManyWallsCrashTest);
-        CrashGroundBuilder.BuildSky(layout);
-        CrashGroundBuilder.BuildGround(layout);
-        CrashGroundBuilder.BuildRunUp(layout);
-        if (layout.Barriers != null) CrashGroundBuilder.BuildBarriers(layout.Barriers);
-        if (layout.Boards != null) CrashGroundBuilder.BuildBoards(layout.Boards, layout.StartLines.Count > 0 ? layout.StartLines.Max(l => l.Distance) : layout.RunUp.Length);
-        for (var i = 0; i < layout.Zones.Count; i++) CrashGroundBuilder.BuildZone(layout.Zones[i], i);
+        CrashGroundBuilder.BuildTestGround(layout);
         foreach (var b in layout.Blocks) CrashGroundBuilder.BuildBlock(b);
         for (var i = 0; i < layout.Props.Count; i++) CrashPropsBuilder.Build(layout.Props[i], i);
 
