@@ -130,6 +130,9 @@ internal static class Shaders
 
                 vec3 diffuse = albedo.rgb * (amb + sunColor * ndl * shadow);
                 color = diffuse + sunColor * spec * shadow + skyTint * fres + emission;
+                // Roll the highlights off instead of clipping them: a pale car in full sun keeps its shading.
+                vec3 over = max(color - vec3(0.72), vec3(0.0));
+                color = min(color, vec3(0.72)) + 0.28 * (vec3(1.0) - exp(-over / 0.28));
             }
 
             if (fogRange.x > 0.0)
