@@ -93,11 +93,11 @@ public class DamageBenchmarks
     {
         Engine.Reset();
         var best = ("", -1);
-        foreach (var spec in CarModelCatalog.Default.All)
+        foreach (var design in CarModelCatalog.Default.All)
         {
-            var root = CarModelBuilder.Build(spec);
+            var root = CarModelBuilder.Build(design);
             var count = root.GetComponent<CarModel>()!.DeformableMeshes.Sum(m => m.Mesh?.Vertices.Length ?? 0);
-            if (count > best.Item2) best = (spec.Name, count);
+            if (count > best.Item2) best = (design.Name, count);
             GameObject.Destroy(root);
         }
         return best;

@@ -124,12 +124,12 @@ internal static class Shaders
                 vec3 amb = mix(ground, ambient * 0.82 + skyTint * 0.18, up);
 
                 vec3 h = normalize(l + v);
-                float spec = pow(max(dot(n, h), 0.0), 48.0) * specular * 1.6;
+                float shine = pow(max(dot(n, h), 0.0), 48.0) * specular * 1.6;
                 // A little Fresnel so glossy paint picks up the sky at grazing angles.
                 float fres = pow(1.0 - max(dot(n, v), 0.0), 4.0) * specular * 0.35;
 
                 vec3 diffuse = albedo.rgb * (amb + sunColor * ndl * shadow);
-                color = diffuse + sunColor * spec * shadow + skyTint * fres + emission;
+                color = diffuse + sunColor * shine * shadow + skyTint * fres + emission;
                 // Roll the highlights off instead of clipping them: a pale car in full sun keeps its shading.
                 vec3 over = max(color - vec3(0.72), vec3(0.0));
                 color = min(color, vec3(0.72)) + 0.28 * (vec3(1.0) - exp(-over / 0.28));

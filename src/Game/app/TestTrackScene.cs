@@ -93,10 +93,10 @@ public static class TestTrackScene
 
     private static VehicleController BuildPlayerCar(TrackLayout layout)
     {
-        var spec = layout.Car;
+        var carLayout = layout.Car;
         var pose = (layout.Spawn.PositionVector, MathUtil.FromEulerDegrees(0, layout.Spawn.Yaw, 0));
         // The player's own car when it has a model, else the layout's car, else the plain stand-in.
-        var name = ModelledCar(spec.UsePlayerCar ? GameData.PlayerCar : null) ?? ModelledCar(spec.Model);
+        var name = ModelledCar(carLayout.UsePlayerCar ? GameData.PlayerCar : null) ?? ModelledCar(carLayout.Model);
         if (name != null)
         {
             var root = CarFactory.Build(name, null, "Player", runEngineAtAwake: false);
@@ -105,10 +105,10 @@ public static class TestTrackScene
             c.IsPlayerCar = true;
             return c;
         }
-        var plain = SimpleCarModel.Build(PlayerCarName, ParseColor(spec.Paint, new Color(216, 64, 46)));
+        var plain = SimpleCarModel.Build(PlayerCarName, ParseColor(carLayout.Paint, new Color(216, 64, 46)));
         plain.Tag = "Player";
         plain.Transform.SetPositionAndRotation(pose.Item1, pose.Item2);
-        return VehicleSetup.Build(plain, spec.Tuning ?? new VehicleTuning(), c =>
+        return VehicleSetup.Build(plain, carLayout.Tuning ?? new VehicleTuning(), c =>
         {
             c.IsPlayerCar = true;
             c.RunEngineAtAwake = false;
@@ -131,7 +131,7 @@ public static class TestTrackScene
 
     // ---- pieces ----------------------------------------------------------------------------
 
-    private static void BuildGround(GroundSpec g)
+    private static void BuildGround(GroundLayout g)
     {
         var size = g.SizeVector;
         var ground = new GameObject("Ground");
@@ -146,7 +146,7 @@ public static class TestTrackScene
         floor.AddComponent(new BoxCollider { Size = new Vector3(size.X, 2f, size.Y) });
     }
 
-    private static void BuildRoad(SurfaceSpec r)
+    private static void BuildRoad(SurfaceLayout r)
     {
         var size = r.SizeVector;
         var go = new GameObject(r.Name);
@@ -160,7 +160,7 @@ public static class TestTrackScene
         });
     }
 
-    private static void BuildMarking(LineSpec m)
+    private static void BuildMarking(LineLayout m)
     {
         var from = m.FromVector;
         var to = m.ToVector;
@@ -189,7 +189,7 @@ public static class TestTrackScene
         });
     }
 
-    private static void BuildKerb(KerbSpec k)
+    private static void BuildKerb(KerbLayout k)
     {
         var from = k.FromVector;
         var to = k.ToVector;
@@ -235,7 +235,7 @@ public static class TestTrackScene
         b.AddQuad(P(wb, 0, z1), P(-wb, 0, z1), P(-wt, height, z1), P(wt, height, z1), Vector3.UnitZ);
     }
 
-    private static void BuildRamp(RampSpec r)
+    private static void BuildRamp(RampLayout r)
     {
         var go = new GameObject(r.Name);
         go.Transform.Position = r.CenterVector;
@@ -245,7 +245,7 @@ public static class TestTrackScene
         go.AddComponent(new MeshCollider { Mesh = mesh, Convex = true });
     }
 
-    private static void BuildWall(BoxSpec w)
+    private static void BuildWall(BoxLayout w)
     {
         var go = new GameObject(w.Name) { Tag = "wall" };
         go.Transform.Position = w.CenterVector;
@@ -258,7 +258,7 @@ public static class TestTrackScene
     private static Mesh? _coneMesh;
     private static Material? _coneMaterial;
 
-    private static void BuildCones(ConeRowSpec row, ref int index)
+    private static void BuildCones(ConeRowLayout row, ref int index)
     {
         _coneMesh ??= CrashPropsBuilder.ConeMesh;
         _coneMaterial ??= new Material("Cone", Color.White) { Specular = 0.3f };
@@ -279,7 +279,7 @@ public static class TestTrackScene
     private static Material? _trunkMaterial, _crownMaterial;
 
     /// <summary>Trees along a line, a little jittered in place and size (the same every run); trunks are solid.</summary>
-    private static void BuildTrees(ConeRowSpec row, ref int index)
+    private static void BuildTrees(ConeRowLayout row, ref int index)
     {
         _trunkMesh ??= MeshPrimitives.Cylinder(0.22f, 2.4f, 8, "trunk");
         _crownMesh ??= MeshPrimitives.Sphere(1.7f, 8, 12, "crown");
@@ -317,35 +317,35 @@ public static class TestTrackScene
 
     public sealed record TrackLayout
     {
-        public SpawnSpec Spawn { get; init; } = new();
-        public CarSpec Car { get; init; } = new();
-        public SunSpec Sun { get; init; } = new();
-        public SkySpec Sky { get; init; } = new();
-        public GroundSpec Ground { get; init; } = new();
-        public List<SurfaceSpec> Roads { get; init; } = new();
-        public List<LineSpec> Markings { get; init; } = new();
-        public List<KerbSpec> Kerbs { get; init; } = new();
-        public List<RampSpec> Ramps { get; init; } = new();
-        public List<BoxSpec> Walls { get; init; } = new();
-        public List<ConeRowSpec> Cones { get; init; } = new();
+        public SpawnLayout Spawn { get; init; } = new();
+        public CarLayout Car { get; init; } = new();
+        public SunLayout Sun { get; init; } = new();
+        public SkyLayout Sky { get; init; } = new();
+        public GroundLayout Ground { get; init; } = new();
+        public List<SurfaceLayout> Roads { get; init; } = new();
+        public List<LineLayout> Markings { get; init; } = new();
+        public List<KerbLayout> Kerbs { get; init; } = new();
+        public List<RampLayout> Ramps { get; init; } = new();
+        public List<BoxLayout> Walls { get; init; } = new();
+        public List<ConeRowLayout> Cones { get; init; } = new();
         /// <summary>Rows of trees (the same shape of record as the cone rows).</summary>
-        public List<ConeRowSpec> Trees { get; init; } = new();
+        public List<ConeRowLayout> Trees { get; init; } = new();
 
         /// <summary>Ground and a long straight: what the track falls back to without its file.</summary>
         public static TrackLayout Plain() => new()
         {
-            Roads = { new SurfaceSpec { Name = "Straight", Center = new[] { 0f, 0.01f, 1000f }, Size = new[] { 16f, 2240f } } },
+            Roads = { new SurfaceLayout { Name = "Straight", Center = new[] { 0f, 0.01f, 1000f }, Size = new[] { 16f, 2240f } } },
         };
     }
 
-    public sealed record SpawnSpec
+    public sealed record SpawnLayout
     {
         public float[] Position { get; init; } = { 0, 0.25f, 0 };
         public float Yaw { get; init; }
         [JsonIgnore] public Vector3 PositionVector => V3(Position);
     }
 
-    public sealed record CarSpec
+    public sealed record CarLayout
     {
         /// <summary>Drive the player's own car (the one chosen in the garage) when it has a model.</summary>
         public bool UsePlayerCar { get; init; } = true;
@@ -356,7 +356,7 @@ public static class TestTrackScene
         public VehicleTuning? Tuning { get; init; }
     }
 
-    public sealed record SunSpec
+    public sealed record SunLayout
     {
         public float[] Euler { get; init; } = { 48, -35, 0 };
         public string Color { get; init; } = "#FFF1DC";
@@ -364,7 +364,7 @@ public static class TestTrackScene
         [JsonIgnore] public Vector3 EulerVector => V3(Euler);
     }
 
-    public sealed record SkySpec
+    public sealed record SkyLayout
     {
         public string Top { get; init; } = "#3E76C9";
         public string Horizon { get; init; } = "#C4DBEE";
@@ -374,7 +374,7 @@ public static class TestTrackScene
         public float FogEnd { get; init; } = 2400f;
     }
 
-    public sealed record GroundSpec
+    public sealed record GroundLayout
     {
         public float[] Size { get; init; } = { 6000, 6000 };
         public string Color { get; init; } = "#6B9A4C";
@@ -382,7 +382,7 @@ public static class TestTrackScene
         [JsonIgnore] public Vector2 SizeVector => Size is { Length: 2 } ? new Vector2(Size[0], Size[1]) : new Vector2(6000, 6000);
     }
 
-    public sealed record SurfaceSpec
+    public sealed record SurfaceLayout
     {
         public string Name { get; init; } = "Road";
         public float[] Center { get; init; } = { 0, 0.01f, 0 };
@@ -393,7 +393,7 @@ public static class TestTrackScene
         [JsonIgnore] public Vector2 SizeVector => Size is { Length: 2 } ? new Vector2(Size[0], Size[1]) : new Vector2(16, 100);
     }
 
-    public sealed record LineSpec
+    public sealed record LineLayout
     {
         public string Name { get; init; } = "Marking";
         public float[] From { get; init; } = { 0, 0.02f, 0 };
@@ -406,7 +406,7 @@ public static class TestTrackScene
         [JsonIgnore] public Vector3 ToVector => V3(To);
     }
 
-    public sealed record KerbSpec
+    public sealed record KerbLayout
     {
         public string Name { get; init; } = "Kerb";
         public float[] From { get; init; } = { 0, 0, 0 };
@@ -419,7 +419,7 @@ public static class TestTrackScene
         [JsonIgnore] public Vector3 ToVector => V3(To);
     }
 
-    public sealed record RampSpec
+    public sealed record RampLayout
     {
         public string Name { get; init; } = "Ramp";
         public float[] Center { get; init; } = { 0, 0, 0 };
@@ -431,7 +431,7 @@ public static class TestTrackScene
         [JsonIgnore] public Vector3 CenterVector => V3(Center);
     }
 
-    public sealed record BoxSpec
+    public sealed record BoxLayout
     {
         public string Name { get; init; } = "Wall";
         public float[] Center { get; init; } = { 0, 1, 0 };
@@ -442,7 +442,7 @@ public static class TestTrackScene
         [JsonIgnore] public Vector3 SizeVector => V3(Size);
     }
 
-    public sealed record ConeRowSpec
+    public sealed record ConeRowLayout
     {
         public float[] From { get; init; } = { 0, 0, 0 };
         public float[] To { get; init; } = { 0, 0, 10 };

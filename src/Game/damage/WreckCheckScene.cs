@@ -100,7 +100,7 @@ public sealed class WreckCheck : Component
         PlaceCamera();
     }
 
-    private List<CarModelSpec> Pick()
+    private List<CarDesign> Pick()
     {
         var catalog = CarModelCatalog.Default;
         if (!string.IsNullOrWhiteSpace(Only))
@@ -108,21 +108,21 @@ public sealed class WreckCheck : Component
             var byName = catalog.All.FirstOrDefault(s => string.Equals(s.Name, Only, StringComparison.OrdinalIgnoreCase));
             var byStyle = catalog.All.FirstOrDefault(s => string.Equals(s.Style.ToString(), Only, StringComparison.OrdinalIgnoreCase));
             var one = byName ?? byStyle;
-            if (one != null) return new List<CarModelSpec> { one };
+            if (one != null) return new List<CarDesign> { one };
             DebugLog.Log($"[WreckCheck].Pick() no car or body style '{Only}'; showing them all");
         }
-        var picks = new List<CarModelSpec>();
+        var picks = new List<CarDesign>();
         foreach (var style in Enum.GetValues<BodyStyle>())
         {
-            var spec = catalog.All.FirstOrDefault(s => s.Style == style);
-            if (spec != null) picks.Add(spec);
+            var design = catalog.All.FirstOrDefault(s => s.Style == style);
+            if (design != null) picks.Add(design);
         }
         return picks;
     }
 
-    private void Place(CarModelSpec spec, Vector3 at)
+    private void Place(CarDesign design, Vector3 at)
     {
-        var car = CarFactory.Build(spec.Name, null, "AI", runEngineAtAwake: false);
+        var car = CarFactory.Build(design.Name, null, "AI", runEngineAtAwake: false);
         car.Transform.SetPositionAndRotation(at, Quaternion.Identity);
         var health = car.GetComponent<CarHealth>();
         if (health != null) health.EnableWreck = false;
@@ -130,15 +130,15 @@ public sealed class WreckCheck : Component
         if (dents != null)
         {
             dents.enableRepairKey = true;
-            dents.Deformed += d => DebugLog.Log($"[WreckCheck].Deformed() {spec.Name} at {Time.GameTime:F2} s: {DamageReport.For(d.GameObject)}");
+            dents.Deformed += d => DebugLog.Log($"[WreckCheck].Deformed() {design.Name} at {Time.GameTime:F2} s: {DamageReport.For(d.GameObject)}");
         }
         var body = VehicleSetup.MeasureBody(car.Transform);
         var length = body.Max.Z - body.Min.Z;
-        var entry = new Entry(car, spec.Style, body.Max.Z, MathF.Max(-body.Min.X, body.Max.X), length);
+        var entry = new Entry(car, design.Style, body.Max.Z, MathF.Max(-body.Min.X, body.Max.X), length);
         _cars.Add(entry);
         // A wall just ahead of the nose, and one beside the left flank.
-        Wall($"Wall_{spec.Name}", at + new Vector3(0, 1.2f, body.Max.Z + 1.2f + 0.4f), new Vector3(entry.HalfWidth * 2 + 1.6f, 2.4f, 0.8f));
-        Wall($"Side_{spec.Name}", at + new Vector3(-(entry.HalfWidth + 0.6f + 0.4f), 1.2f, (body.Max.Z + body.Min.Z) / 2), new Vector3(0.8f, 2.4f, length + 1f));
+        Wall($"Wall_{design.Name}", at + new Vector3(0, 1.2f, body.Max.Z + 1.2f + 0.4f), new Vector3(entry.HalfWidth * 2 + 1.6f, 2.4f, 0.8f));
+        Wall($"Side_{design.Name}", at + new Vector3(-(entry.HalfWidth + 0.6f + 0.4f), 1.2f, (body.Max.Z + body.Min.Z) / 2), new Vector3(0.8f, 2.4f, length + 1f));
     }
 
     private void Wall(string name, Vector3 centre, Vector3 size)

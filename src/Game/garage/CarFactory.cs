@@ -78,11 +78,11 @@ public static class CarFactory
         CarModel? model = null;
         GameObject modelRoot;
         VehicleTuning tuning;
-        if (CarModelCatalog.Default.TryGet(name, out var spec))
+        if (CarModelCatalog.Default.TryGet(name, out var design))
         {
-            modelRoot = CarModelBuilder.Build(spec, root.Transform);
+            modelRoot = CarModelBuilder.Build(design, root.Transform);
             model = modelRoot.GetComponent<CarModel>();
-            tuning = TuningFor(spec);
+            tuning = TuningFor(design);
         }
         else
         {
@@ -144,7 +144,7 @@ public static class CarFactory
     private static Vector3 EffectPlace(CarModel? model)
     {
         if (model == null) return new Vector3(0, 1.1f, 1.3f);
-        var s = model.Spec;
+        var s = model.Design;
         var engineForward = s.Style == BodyStyle.Supercar || s.Style == BodyStyle.Roadster && s.Length < 4.1f ? -0.3f : 0.3f;
         return new Vector3(0, s.Height * (s.Style == BodyStyle.Truck ? 0.6f : 0.72f), s.Length * engineForward);
     }
@@ -156,9 +156,9 @@ public static class CarFactory
     /// stats' business; the drive ratio grows with mass and wheel size so that heavy cars still pull away and the
     /// top speeds the stats ask for are reached.
     /// </summary>
-    public static VehicleTuning TuningFor(CarModelSpec spec)
+    public static VehicleTuning TuningFor(CarDesign design)
     {
-        var (baseMass, refLength, drive) = spec.Style switch
+        var (baseMass, refLength, drive) = design.Style switch
         {
             BodyStyle.CityCar => (950f, 3.6f, DriveTrain.FrontWheelDrive),
             BodyStyle.Hatchback => (1150f, 4.1f, DriveTrain.FrontWheelDrive),
@@ -175,12 +175,12 @@ public static class CarFactory
             BodyStyle.Truck => (7000f, 7.5f, DriveTrain.RearWheelDrive),
             _ => (1400f, 4.5f, DriveTrain.RearWheelDrive),
         };
-        var mass = baseMass * Math.Clamp(spec.Length / refLength, 0.85f, 1.25f);
-        var radius = 0.5f * (spec.Wheels.Front.Radius + spec.Wheels.Rear.Radius);
+        var mass = baseMass * Math.Clamp(design.Length / refLength, 0.85f, 1.25f);
+        var radius = 0.5f * (design.Wheels.Front.Radius + design.Wheels.Rear.Radius);
         if (!(radius > 0.1f)) radius = 0.33f;
         var driveRatio = MathF.Pow(mass / 1300f, 0.8f) * (radius / 0.33f);
         // Air drag grows with the frontal area (an ordinary car has about 2.2 m²).
-        var area = MathF.Max(1.2f, spec.Width * spec.Height * 0.85f);
+        var area = MathF.Max(1.2f, design.Width * design.Height * 0.85f);
         var airDrag = 0.36f * area / 2.16f;
         var brakeScale = mass / 1400f;
         return new VehicleTuning
@@ -191,7 +191,7 @@ public static class CarFactory
             AirDrag = airDrag,
             BrakeTorque = 2600f * brakeScale * (radius / 0.33f),
             HandbrakeTorque = 5000f * brakeScale * (radius / 0.33f),
-            Downforce = spec.Style == BodyStyle.Supercar ? 2.2f : spec.Style == BodyStyle.Truck ? 0f : 1.6f,
+            Downforce = design.Style == BodyStyle.Supercar ? 2.2f : design.Style == BodyStyle.Truck ? 0f : 1.6f,
         };
     }
 }

@@ -148,7 +148,7 @@ public sealed class CarFactoryTests
     [Fact]
     public void Default_rims_match_the_rims_each_model_is_built_with()
     {
-        foreach (var spec in CarModelCatalog.Default.All)
-            Assert.True((int)spec.Rim == CarStatsTable.Default.Get(spec.Name).DefaultRims, spec.Name);
+        foreach (var design in CarModelCatalog.Default.All)
+            Assert.True((int)design.Rim == CarStatsTable.Default.Get(design.Name).DefaultRims, design.Name);
     }
 }

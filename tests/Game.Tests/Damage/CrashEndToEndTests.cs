@@ -112,7 +112,7 @@ public sealed class CrashEndToEndTests
             Assert.Equal(model.DeformableMeshes.Count, dents.meshes.Count);
             Assert.NotEmpty(dents.boxColliders);
             Assert.False(dents.enableRepairKey);
-            Assert.True(dents.ApplyImpact(new Vector3(0, 0.6f, model.Spec.Length / 2), new Vector3(0, 0, -25f)), name);
+            Assert.True(dents.ApplyImpact(new Vector3(0, 0.6f, model.Design.Length / 2), new Vector3(0, 0, -25f)), name);
             Assert.True(dents.DeformedVertices > 0, name);
             GameObject.Destroy(car);
         }

@@ -26,16 +26,16 @@ public sealed class DestructionYardTests : IDisposable
     {
         GameHost.Boot(new GameOptions { DataDir = _dir, Headless = true, Scene = DestructionYardScene.Name, Autopilot = "straight" });
         Engine.RunFrames(2);
-        var (_, spec) = DestructionYardScene.Load();
+        var (_, setup) = DestructionYardScene.Load();
         var props = GameObject.FindObjectsOfType<CollisionDestroy>(includeInactive: true).ToList();
         var crates = GameObject.FindObjectsOfType<Fracturable>().Where(f => f.Name.StartsWith("Crate", StringComparison.Ordinal)).ToList();
         var walls = GameObject.FindObjectsOfType<Fracturable>().Where(f => f.Name.StartsWith("Wall", StringComparison.Ordinal)).ToList();
         var barrels = GameObject.FindObjectsOfType<ExplodeBarrel>().ToList();
         var bombs = GameObject.FindObjectOfType<ExplodeCarsContainer>();
-        Assert.Equal(spec.LampPosts.Count + spec.Fences.Count, props.Count);
-        Assert.Equal(spec.Crates.Count, crates.Count);
-        Assert.Equal(spec.Walls.Count, walls.Count);
-        Assert.Equal(spec.Barrels.Count, barrels.Count);
+        Assert.Equal(setup.LampPosts.Count + setup.Fences.Count, props.Count);
+        Assert.Equal(setup.Crates.Count, crates.Count);
+        Assert.Equal(setup.Walls.Count, walls.Count);
+        Assert.Equal(setup.Barrels.Count, barrels.Count);
         Assert.NotNull(bombs);
         var bomb = bombs!.BombCar;
         Assert.NotNull(bomb);

@@ -33,11 +33,11 @@ public sealed class CarModelTests
     public void Every_car_builds_with_its_parts_hinged_so_they_swing_away_from_the_body(string name)
     {
         var model = Build(name);
-        var spec = model.Spec;
+        var design = model.Design;
         Assert.Equal(name, model.GameObject.Name);
         var required = new List<string> { "Body", "Bumper_Front", "Bumper_Rear", "Door_FL", "Door_FR", "Wheel_FL", "Wheel_FR", "Wheel_RL", "Wheel_RR", "DummySeat", "Glass_Windshield" };
-        if (spec.Doors == 4) required.AddRange(new[] { "Door_RL", "Door_RR" });
-        var car = spec.Style is not (BodyStyle.Van or BodyStyle.Truck or BodyStyle.Pickup);
+        if (design.Doors == 4) required.AddRange(new[] { "Door_RL", "Door_RR" });
+        var car = design.Style is not (BodyStyle.Van or BodyStyle.Truck or BodyStyle.Pickup);
         if (car) required.AddRange(new[] { "Hood", "Trunk" });
         foreach (var part in required) Assert.True(model.Transform.FindDeep(part) != null, $"{name} lacks {part}");
         Assert.NotEmpty(model.Headlights);
@@ -75,7 +75,7 @@ public sealed class CarModelTests
                     break;
                 case CarPartKind.FrontBumper or CarPartKind.RearBumper:
                     Assert.True(swung.Y < far.Y - 0.1f, $"{name} {hinge.Name} does not hang down");
-                    Assert.True(MathF.Abs(pivot.X) > spec.Width * 0.3f, $"{name} {hinge.Name} is not hooked at an end");
+                    Assert.True(MathF.Abs(pivot.X) > design.Width * 0.3f, $"{name} {hinge.Name} is not hooked at an end");
                     break;
             }
         }
@@ -138,7 +138,7 @@ public sealed class CarModelTests
     public void Wheels_stand_on_the_ground_and_the_dummy_sits_inside_the_body(string name)
     {
         var model = Build(name);
-        var spec = model.Spec;
+        var design = model.Design;
         Assert.True(model.Wheels.Count >= 4);
         foreach (var wheel in model.Wheels)
         {
@@ -150,12 +150,12 @@ public sealed class CarModelTests
                 .SelectMany(r => r.Mesh!.Vertices.Select(p => r.Transform.TransformPoint(p).Y - model.Transform.Position.Y))
                 .Min();
             Assert.InRange(lowest, -0.005f, 0.005f);
-            Assert.True(MathF.Abs(wheel.LocalPosition.X) + (front ? spec.Wheels.Front.Width : spec.Wheels.Rear.Width) / 2 <= spec.Width / 2 + 0.03f, $"{name} {wheel.GameObject.Name} sticks out");
+            Assert.True(MathF.Abs(wheel.LocalPosition.X) + (front ? design.Wheels.Front.Width : design.Wheels.Rear.Width) / 2 <= design.Width / 2 + 0.03f, $"{name} {wheel.GameObject.Name} sticks out");
         }
         var bounds = model.BodyRenderer.Mesh!.Bounds;
         var seat = model.DummySeat.LocalPosition;
         Assert.True(bounds.Contains(seat), $"{name} seat {seat} outside {bounds.Min}..{bounds.Max}");
-        Assert.InRange(seat.Y, spec.GroundClearance + 0.15f, spec.Height - 0.6f);
+        Assert.InRange(seat.Y, design.GroundClearance + 0.15f, design.Height - 0.6f);
         Assert.True(seat.X < 0, "the driver sits on the left");
     }
 
@@ -201,7 +201,7 @@ public sealed class CarModelTests
         var styles = CarModelCatalog.Default.All.Select(s => s.Style).Distinct().Count();
         Assert.Equal(GalleryMode.Styles, gallery.Mode);
         Assert.Equal(styles, gallery.Cars.Count);
-        Assert.Equal(styles, gallery.Cars.Select(c => c.GetComponent<CarModel>()!.Spec.Style).Distinct().Count());
+        Assert.Equal(styles, gallery.Cars.Select(c => c.GetComponent<CarModel>()!.Design.Style).Distinct().Count());
         Assert.NotNull(Camera.Main);
         Assert.Equal(0, Engine.ExceptionCount);
     }

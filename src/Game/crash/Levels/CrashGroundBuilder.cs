@@ -116,7 +116,7 @@ public static class CrashGroundBuilder
         foreach (var line in layout.StartLines) BuildStartLine(line, r.Width);
     }
 
-    private static void BuildStartLine(StartLineSpec line, float width)
+    private static void BuildStartLine(StartLineLayout line, float width)
     {
         var z = -line.Distance;
         var grid = new GameObject($"StartLine {line.Distance:0}");
@@ -138,18 +138,18 @@ public static class CrashGroundBuilder
     // ---- barriers and boards ------------------------------------------------------------------
 
     /// <summary>Concrete jersey barriers along both sides of the run-up, painted red and white at the top, one collider per side.</summary>
-    public static void BuildBarriers(BarrierSpec spec)
+    public static void BuildBarriers(BarrierLayout item)
     {
-        var length = spec.To - spec.From;
+        var length = item.To - item.From;
         if (length < 1) return;
-        var mesh = JerseyMesh(length, spec.Height);
+        var mesh = JerseyMesh(length, item.Height);
         var mat = CrashLevelArt.Mat("Barrier", () => new Material("Barrier", Color.White) { MainTexture = CrashLevelArt.Noise("barrier", 0.12f, 11), Specular = 0.08f });
         foreach (var side in new[] { -1f, 1f })
         {
             var go = new GameObject(side < 0 ? "BarrierLeft" : "BarrierRight");
-            go.Transform.Position = new Vector3(side * spec.Offset, 0, (spec.From + spec.To) * 0.5f);
+            go.Transform.Position = new Vector3(side * item.Offset, 0, (item.From + item.To) * 0.5f);
             go.AddComponent(new MeshRenderer { Mesh = mesh, Material = mat });
-            go.AddComponent(new BoxCollider { Center = new Vector3(0, spec.Height * 0.5f, 0), Size = new Vector3(0.6f, spec.Height, length) });
+            go.AddComponent(new BoxCollider { Center = new Vector3(0, item.Height * 0.5f, 0), Size = new Vector3(0.6f, item.Height, length) });
         }
     }
 
@@ -186,15 +186,15 @@ public static class CrashGroundBuilder
     }
 
     /// <summary>Boards on posts beside the road every so many metres, showing the distance left to the obstacle.</summary>
-    public static void BuildBoards(BoardSpec spec, float runUpLength)
+    public static void BuildBoards(BoardLayout item, float runUpLength)
     {
-        if (spec.Every < 10) return;
-        for (var d = spec.From; d <= runUpLength + 0.5f; d += spec.Every)
+        if (item.Every < 10) return;
+        for (var d = item.From; d <= runUpLength + 0.5f; d += item.Every)
         {
             var text = d.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " M";
             foreach (var side in new[] { -1f, 1f })
             {
-                var x = side * spec.Side;
+                var x = side * item.Side;
                 Post(new Vector3(x, 0, -d), 2.6f);
                 BoardOn(new Vector3(x, 2.6f, -d - 0.09f), text, 0.75f, new Color(20, 20, 24), Color.White);
             }
@@ -203,33 +203,33 @@ public static class CrashGroundBuilder
 
     // ---- obstacles, ramps, glass -------------------------------------------------------------
 
-    public static GameObject BuildBlock(BlockSpec spec)
+    public static GameObject BuildBlock(BlockLayout item)
     {
-        var go = new GameObject(spec.Name);
-        if (spec.Wall) go.Tag = WallTag;
-        go.Transform.Position = CrashLevelLayout.V3(spec.Center);
-        go.Transform.EulerAngles = new Vector3(0, spec.Yaw, 0);
-        var size = CrashLevelLayout.V3(spec.Size, Vector3.One);
-        var (mat, tile) = BlockMaterial(spec);
+        var go = new GameObject(item.Name);
+        if (item.Wall) go.Tag = WallTag;
+        go.Transform.Position = CrashLevelLayout.V3(item.Center);
+        go.Transform.EulerAngles = new Vector3(0, item.Yaw, 0);
+        var size = CrashLevelLayout.V3(item.Size, Vector3.One);
+        var (mat, tile) = BlockMaterial(item);
         var b = new MeshBuilder();
         AddBoxTiled(b, Vector3.Zero, size, tile);
-        go.AddComponent(new MeshRenderer { Mesh = b.ToMesh(spec.Name), Material = mat });
-        if (spec.Solid) go.AddComponent(new BoxCollider { Size = size });
-        AddFace(go, spec.Face, size);
+        go.AddComponent(new MeshRenderer { Mesh = b.ToMesh(item.Name), Material = mat });
+        if (item.Solid) go.AddComponent(new BoxCollider { Size = size });
+        AddFace(go, item.Face, size);
         return go;
     }
 
-    private static (Material Material, float Tile) BlockMaterial(BlockSpec spec)
+    private static (Material Material, float Tile) BlockMaterial(BlockLayout item)
     {
-        var tint = ParseColor(spec.Color, Color.White);
-        return spec.Style switch
+        var tint = ParseColor(item.Color, Color.White);
+        return item.Style switch
         {
             BlockStyle.Barrier => (new Material("Barrier Block", tint) { MainTexture = CrashLevelArt.Stripes, Specular = 0.2f }, 1.6f),
-            BlockStyle.Steel => (new Material("Steel", ParseColor(spec.Color, new Color(120, 128, 138))) { MainTexture = CrashLevelArt.Noise("steel", 0.08f, 13), Specular = 0.6f }, 2f),
-            BlockStyle.Container => (new Material("Container", ParseColor(spec.Color, new Color(196, 72, 40))) { MainTexture = CrashLevelArt.Ribs, Specular = 0.35f }, 1.2f),
-            BlockStyle.Honeycomb => (new Material("Honeycomb", ParseColor(spec.Color, new Color(236, 194, 60))) { MainTexture = CrashLevelArt.Honeycomb, Specular = 0.5f }, 0.8f),
-            BlockStyle.Brick => (new Material("Brick", ParseColor(spec.Color, new Color(170, 84, 60))) { MainTexture = CrashLevelArt.Bricks, Specular = 0.05f }, 1.2f),
-            _ => (new Material("Concrete", ParseColor(spec.Color, new Color(196, 193, 184))) { MainTexture = CrashLevelArt.ConcreteSlabs, Specular = 0.06f }, 3f),
+            BlockStyle.Steel => (new Material("Steel", ParseColor(item.Color, new Color(120, 128, 138))) { MainTexture = CrashLevelArt.Noise("steel", 0.08f, 13), Specular = 0.6f }, 2f),
+            BlockStyle.Container => (new Material("Container", ParseColor(item.Color, new Color(196, 72, 40))) { MainTexture = CrashLevelArt.Ribs, Specular = 0.35f }, 1.2f),
+            BlockStyle.Honeycomb => (new Material("Honeycomb", ParseColor(item.Color, new Color(236, 194, 60))) { MainTexture = CrashLevelArt.Honeycomb, Specular = 0.5f }, 0.8f),
+            BlockStyle.Brick => (new Material("Brick", ParseColor(item.Color, new Color(170, 84, 60))) { MainTexture = CrashLevelArt.Bricks, Specular = 0.05f }, 1.2f),
+            _ => (new Material("Concrete", ParseColor(item.Color, new Color(196, 193, 184))) { MainTexture = CrashLevelArt.ConcreteSlabs, Specular = 0.06f }, 3f),
         };
     }
 
@@ -273,7 +273,7 @@ public static class CrashGroundBuilder
         }
     }
 
-    public static GameObject BuildRamp(RampSpec r)
+    public static GameObject BuildRamp(RampLayout r)
     {
         var go = new GameObject(r.Name);
         go.Transform.Position = CrashLevelLayout.V3(r.Center);
@@ -298,7 +298,7 @@ public static class CrashGroundBuilder
     }
 
     /// <summary>A glass pane in a slim steel frame on two posts; driving through it shatters it.</summary>
-    public static glassesCounter BuildGlass(GlassSpec g, int index)
+    public static glassesCounter BuildGlass(GlassLayout g, int index)
     {
         var size = CrashLevelLayout.V3(g.Size, new Vector3(3, 2.4f, 0.06f));
         var root = new GameObject("GlassGate" + index);
@@ -341,7 +341,7 @@ public static class CrashGroundBuilder
 
     // ---- painted zones ---------------------------------------------------------------------
 
-    public static void BuildZone(ZoneSpec z, int index)
+    public static void BuildZone(ZoneLayout z, int index)
     {
         var size = z.Size is { Length: 2 } ? new Vector2(z.Size[0], z.Size[1]) : new Vector2(14, 20);
         var go = new GameObject("Zone" + index);

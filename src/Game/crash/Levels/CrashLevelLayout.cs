@@ -15,26 +15,26 @@ public sealed record CrashLevelLayout
 {
     public string Title { get; init; } = "CRASH TEST";
     public string Subtitle { get; init; } = "";
-    public SkySpec Sky { get; init; } = new();
-    public SunSpec Sun { get; init; } = new();
-    public GroundSpec Ground { get; init; } = new();
-    public RunUpSpec RunUp { get; init; } = new();
-    public List<StartLineSpec> StartLines { get; init; } = new();
-    public TriggerSpec Trigger { get; init; } = new();
-    public List<BlockSpec> Blocks { get; init; } = new();
-    public List<RampSpec> Ramps { get; init; } = new();
-    public List<GlassSpec> Glass { get; init; } = new();
-    public List<ParkedCarSpec> ParkedCars { get; init; } = new();
-    public BarrierSpec? Barriers { get; init; }
-    public BoardSpec? Boards { get; init; }
-    public List<PropSpec> Props { get; init; } = new();
-    public List<ZoneSpec> Zones { get; init; } = new();
-    public CameraSpec Camera { get; init; } = new();
+    public SkyLayout Sky { get; init; } = new();
+    public SunLayout Sun { get; init; } = new();
+    public GroundLayout Ground { get; init; } = new();
+    public RunUpLayout RunUp { get; init; } = new();
+    public List<StartLineLayout> StartLines { get; init; } = new();
+    public TriggerLayout Trigger { get; init; } = new();
+    public List<BlockLayout> Blocks { get; init; } = new();
+    public List<RampLayout> Ramps { get; init; } = new();
+    public List<GlassLayout> Glass { get; init; } = new();
+    public List<ParkedCarLayout> ParkedCars { get; init; } = new();
+    public BarrierLayout? Barriers { get; init; }
+    public BoardLayout? Boards { get; init; }
+    public List<PropLayout> Props { get; init; } = new();
+    public List<ZoneLayout> Zones { get; init; } = new();
+    public CameraLayout Camera { get; init; } = new();
 
     /// <summary>The start line a car of the given top speed (km/h) begins from: the first whose speed limit it keeps under, else the longest.</summary>
-    public StartLineSpec StartLineFor(float topSpeed)
+    public StartLineLayout StartLineFor(float topSpeed)
     {
-        if (StartLines.Count == 0) return new StartLineSpec { Distance = RunUp.Length };
+        if (StartLines.Count == 0) return new StartLineLayout { Distance = RunUp.Length };
         foreach (var line in StartLines.OrderBy(l => l.Distance))
         {
             if (line.UpToSpeed > 0 && topSpeed <= line.UpToSpeed) return line;
@@ -74,15 +74,15 @@ public sealed record CrashLevelLayout
     /// <summary>A run-up and a concrete block: what a level falls back to without its file.</summary>
     public static CrashLevelLayout Plain() => new()
     {
-        StartLines = { new StartLineSpec { Distance = 600 } },
-        Trigger = new TriggerSpec { Center = new[] { 0f, 1.5f, -6f }, Size = new[] { 14f, 3f, 2f } },
-        Blocks = { new BlockSpec { Name = "Wall", Center = new[] { 0f, 1.5f, 2f }, Size = new[] { 16f, 3f, 3f }, Wall = true } },
+        StartLines = { new StartLineLayout { Distance = 600 } },
+        Trigger = new TriggerLayout { Center = new[] { 0f, 1.5f, -6f }, Size = new[] { 14f, 3f, 2f } },
+        Blocks = { new BlockLayout { Name = "Wall", Center = new[] { 0f, 1.5f, 2f }, Size = new[] { 16f, 3f, 3f }, Wall = true } },
     };
 
     internal static Vector3 V3(float[]? a, Vector3 fallback = default) => a is { Length: 3 } ? new Vector3(a[0], a[1], a[2]) : fallback;
 }
 
-public sealed record SkySpec
+public sealed record SkyLayout
 {
     public string Top { get; init; } = "#3C74C8";
     public string Horizon { get; init; } = "#C8DCEC";
@@ -92,14 +92,14 @@ public sealed record SkySpec
     public float FogEnd { get; init; } = 2200f;
 }
 
-public sealed record SunSpec
+public sealed record SunLayout
 {
     public float[] Euler { get; init; } = { 46, -38, 0 };
     public string Color { get; init; } = "#FFF1DC";
     public float Intensity { get; init; } = 0.95f;
 }
 
-public sealed record GroundSpec
+public sealed record GroundLayout
 {
     public float[] Size { get; init; } = { 5000, 5000 };
     public string Color { get; init; } = "#7D9A58";
@@ -111,7 +111,7 @@ public sealed record GroundSpec
     public string ApronColor { get; init; } = "#B3B0A6";
 }
 
-public sealed record RunUpSpec
+public sealed record RunUpLayout
 {
     /// <summary>Length of the road before the trigger (m).</summary>
     public float Length { get; init; } = 1400f;
@@ -121,7 +121,7 @@ public sealed record RunUpSpec
     public string Color { get; init; } = "#46484E";
 }
 
-public sealed record StartLineSpec
+public sealed record StartLineLayout
 {
     /// <summary>Metres from the line to the trigger.</summary>
     public float Distance { get; init; } = 600f;
@@ -143,7 +143,7 @@ public enum TriggerKind
     SpeedTrap,
 }
 
-public sealed record TriggerSpec
+public sealed record TriggerLayout
 {
     public TriggerKind Kind { get; init; } = TriggerKind.Impact;
     /// <summary>Centre relative to the trigger line (z = 0 is the trigger).</summary>
@@ -161,7 +161,7 @@ public enum BlockStyle
     Brick,
 }
 
-public sealed record BlockSpec
+public sealed record BlockLayout
 {
     public string Name { get; init; } = "Block";
     public float[] Center { get; init; } = { 0, 1, 0 };
@@ -176,7 +176,7 @@ public sealed record BlockSpec
     public string Face { get; init; } = "";
 }
 
-public sealed record RampSpec
+public sealed record RampLayout
 {
     public string Name { get; init; } = "Ramp";
     public float[] Center { get; init; } = { 0, 0, 0 };
@@ -187,14 +187,14 @@ public sealed record RampSpec
     public string Color { get; init; } = "#E9A33A";
 }
 
-public sealed record GlassSpec
+public sealed record GlassLayout
 {
     public float[] Center { get; init; } = { 0, 1.3f, 0 };
     public float[] Size { get; init; } = { 3, 2.4f, 0.06f };
     public float Yaw { get; init; }
 }
 
-public sealed record ParkedCarSpec
+public sealed record ParkedCarLayout
 {
     public string Car { get; init; } = "Golf";
     public float[] Position { get; init; } = { 0, 0.3f, 0 };
@@ -202,7 +202,7 @@ public sealed record ParkedCarSpec
     public float Mass { get; init; } = 4000f;
 }
 
-public sealed record BarrierSpec
+public sealed record BarrierLayout
 {
     /// <summary>Distance of the barrier lines from the road's centre.</summary>
     public float Offset { get; init; } = 10f;
@@ -212,7 +212,7 @@ public sealed record BarrierSpec
     public float Height { get; init; } = 0.9f;
 }
 
-public sealed record BoardSpec
+public sealed record BoardLayout
 {
     public float Every { get; init; } = 100f;
     public float Side { get; init; } = 12.5f;
@@ -237,7 +237,7 @@ public enum PropKind
     Sign,
 }
 
-public sealed record PropSpec
+public sealed record PropLayout
 {
     public PropKind Kind { get; init; }
     /// <summary>Position relative to the trigger.</summary>
@@ -252,14 +252,14 @@ public sealed record PropSpec
 }
 
 /// <summary>A painted area on the ground: the impact box (hatched), a landing zone, chevrons.</summary>
-public sealed record ZoneSpec
+public sealed record ZoneLayout
 {
     public string Paint { get; init; } = "hatch";
     public float[] Center { get; init; } = { 0, 0, 0 };
     public float[] Size { get; init; } = { 14, 20 };
 }
 
-public sealed record CameraSpec
+public sealed record CameraLayout
 {
     /// <summary>Where the crash camera stands, relative to the trigger.</summary>
     public float[] Crash { get; init; } = { 14, 3.5f, -14 };

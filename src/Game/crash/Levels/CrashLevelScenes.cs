@@ -150,23 +150,23 @@ public static class CrashLevelScenes
         };
     }
 
-    private static GameObject BuildCrashCamera(CameraSpec spec)
+    private static GameObject BuildCrashCamera(CameraLayout item)
     {
         var go = new GameObject(CrashCameraName);
-        go.Transform.Position = CrashLevelLayout.V3(spec.Crash, new Vector3(14, 3.5f, -14));
+        go.Transform.Position = CrashLevelLayout.V3(item.Crash, new Vector3(14, 3.5f, -14));
         go.Transform.LookAt(new Vector3(0, 1.2f, 4f));
-        go.AddComponent(new Camera { FieldOfView = spec.Fov, NearClip = 0.1f, FarClip = 2500f, Depth = 1f, Background = RenderSettings.SkyHorizon });
-        LevelLinks.AddCrashCameraParts(go, spec);
+        go.AddComponent(new Camera { FieldOfView = item.Fov, NearClip = 0.1f, FarClip = 2500f, Depth = 1f, Background = RenderSettings.SkyHorizon });
+        LevelLinks.AddCrashCameraParts(go, item);
         go.SetActive(false);
         return go;
     }
 
-    private static void BuildTrigger(TriggerSpec spec)
+    private static void BuildTrigger(TriggerLayout item)
     {
-        var go = new GameObject("Trigger" + spec.Kind);
-        go.Transform.Position = CrashLevelLayout.V3(spec.Center, new Vector3(0, 1.5f, 0));
-        go.AddComponent(new BoxCollider { Size = CrashLevelLayout.V3(spec.Size, new Vector3(14, 3, 2)), IsTrigger = true });
-        switch (spec.Kind)
+        var go = new GameObject("Trigger" + item.Kind);
+        go.Transform.Position = CrashLevelLayout.V3(item.Center, new Vector3(0, 1.5f, 0));
+        go.AddComponent(new BoxCollider { Size = CrashLevelLayout.V3(item.Size, new Vector3(14, 3, 2)), IsTrigger = true });
+        switch (item.Kind)
         {
             case TriggerKind.Impact: go.AddComponent<ImpactTrigger>(); break;
             case TriggerKind.HeadOn: go.AddComponent<HeadOnWallPreImpactTrigger>(); break;
@@ -175,7 +175,7 @@ public static class CrashLevelScenes
         }
     }
 
-    private static void BuildParkedCar(ParkedCarSpec p)
+    private static void BuildParkedCar(ParkedCarLayout p)
     {
         var car = CarFactory.Build(p.Car, null, CrashGroundBuilder.WallTag, runEngineAtAwake: false);
         car.Name = "Parked " + p.Car;

@@ -7,7 +7,7 @@ namespace CrumpleZone.Crash.Levels;
 /// <summary>The props that dress a crash-test ground: flags, light towers, tyre walls, cones, camera towers, buildings.</summary>
 public static class CrashPropsBuilder
 {
-    public static void Build(PropSpec p, int index)
+    public static void Build(PropLayout p, int index)
     {
         var count = Math.Max(1, p.Count);
         var from = CrashLevelLayout.V3(p.At);
@@ -37,7 +37,7 @@ public static class CrashPropsBuilder
         }
     }
 
-    private static Vector3 Size(PropSpec p, Vector3 fallback) => p.Size is { Length: 3 } ? CrashLevelLayout.V3(p.Size) : fallback;
+    private static Vector3 Size(PropLayout p, Vector3 fallback) => p.Size is { Length: 3 } ? CrashLevelLayout.V3(p.Size) : fallback;
 
     private static Color FlagColor(int i) => (i % 4) switch
     {
@@ -47,8 +47,8 @@ public static class CrashPropsBuilder
         _ => new Color(245, 245, 245),
     };
 
-    private static Material M(string name, Color c, float spec = 0.2f, Texture? tex = null, bool unlit = false) =>
-        CrashLevelArt.Mat(name, () => new Material(name, c) { Specular = spec, MainTexture = tex, Unlit = unlit });
+    private static Material M(string name, Color c, float specular = 0.2f, Texture? tex = null, bool unlit = false) =>
+        CrashLevelArt.Mat(name, () => new Material(name, c) { Specular = specular, MainTexture = tex, Unlit = unlit });
 
     private static GameObject Piece(string name, Transform? parent, Mesh mesh, Material mat, Vector3 local, bool shadows = true)
     {

@@ -31,10 +31,10 @@ internal static class LevelLinks
     }
 
     /// <summary>Puts the look-at and slide parts on the level's crash camera.</summary>
-    public static void AddCrashCameraParts(GameObject camera, CameraSpec spec)
+    public static void AddCrashCameraParts(GameObject camera, CameraLayout settings)
     {
-        camera.AddComponent(new CameraFollow { FitSize = spec.FrameSize, MinFov = 8f, MaxFov = spec.Fov });
-        camera.AddComponent(new CamSlide { SlideSpeed = spec.SlideSpeed, DistanceToManeken = spec.DistanceToDummy });
+        camera.AddComponent(new CameraFollow { FitSize = settings.FrameSize, MinFov = 8f, MaxFov = settings.Fov });
+        camera.AddComponent(new CamSlide { SlideSpeed = settings.SlideSpeed, DistanceToManeken = settings.DistanceToDummy });
     }
 
     /// <summary>Points the look-at camera at a target.</summary>

@@ -13,11 +13,11 @@ namespace CrumpleZone.Crash.Levels;
 public sealed class StartGrid : Component
 {
     /// <summary>The lines (distance to the trigger and the top speed each is for).</summary>
-    public List<StartLineSpec> Lines { get; set; } = new();
+    public List<StartLineLayout> Lines { get; set; } = new();
     /// <summary>Height the car is put down at (a little above the road).</summary>
     public float DropHeight { get; set; } = 0.25f;
 
-    public StartLineSpec? Chosen { get; private set; }
+    public StartLineLayout? Chosen { get; private set; }
 
     public override void Start()
     {

@@ -30,7 +30,7 @@ public static class DummyRig
             DebugLog.Log($"[DummyRig].Attach() '{car.Name}' has no seat for a dummy");
             return null;
         }
-        var scale = model != null ? ScaleFor(model.Spec) : 1f;
+        var scale = model != null ? ScaleFor(model.Design) : 1f;
         var seated = BuildSeated(seat, scale);
         var ragdoll = BuildRagdoll(seat, scale);
         ragdoll.HomeCar = car;
@@ -38,9 +38,9 @@ public static class DummyRig
     }
 
     /// <summary>A dummy that fits under the car's roof: full size where it can, smaller in low cars.</summary>
-    internal static float ScaleFor(CarModelSpec spec)
+    internal static float ScaleFor(CarDesign design)
     {
-        var headroom = spec.Height - 0.1f - spec.SeatPosition.Y;
+        var headroom = design.Height - 0.1f - design.SeatPosition.Y;
         if (!(headroom > 0)) return 1f;
         return Math.Clamp(headroom / 0.82f, 0.84f, 1f);
     }

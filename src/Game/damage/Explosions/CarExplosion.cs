@@ -96,7 +96,7 @@ public sealed class CarExplosion : Component, ICarExplosion
     private static Vector3 EnginePlace(CarModel? model)
     {
         if (model == null) return new Vector3(0, 0.9f, 1.2f);
-        var s = model.Spec;
+        var s = model.Design;
         var engineForward = s.Style == BodyStyle.Supercar || s.Style == BodyStyle.Roadster && s.Length < 4.1f ? -0.3f : 0.3f;
         return new Vector3(0, s.Height * 0.55f, s.Length * engineForward);
     }

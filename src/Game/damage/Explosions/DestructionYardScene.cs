@@ -23,7 +23,7 @@ public static class DestructionYardScene
     [GameScene(Name, 9401)]
     public static void Build(Scene scene)
     {
-        var (layout, spec) = Load();
+        var (layout, setup) = Load();
         CrashGroundBuilder.BuildTestGround(layout);
         for (var i = 0; i < layout.Props.Count; i++) CrashPropsBuilder.Build(layout.Props[i], i);
 
@@ -32,11 +32,11 @@ public static class DestructionYardScene
         var debris = new GameObject("FractureRoot", fractures.Transform);
         debris.AddComponent<DebrisNearCamera>();
         var i0 = 0;
-        foreach (var p in spec.LampPosts) StreetPropBuilder.LampPost("LampPost" + ++i0, V(p), 0f, seed: i0);
-        foreach (var p in spec.Fences) StreetPropBuilder.FencePanel("Fence" + ++i0, V(p), 0f, seed: i0);
-        foreach (var p in spec.Crates) FractureBuilder.Build("Crate" + ++i0, FractureShape.Crate, V(p), 0f, null, debris.Transform, seed: i0);
-        foreach (var p in spec.Barrels) BarrelBuilder.Build("Barrel" + ++i0, V(p));
-        foreach (var w in spec.Walls) FractureBuilder.Build("Wall" + ++i0, w.Shape, V(w.At), w.Yaw, null, debris.Transform, seed: i0);
+        foreach (var p in setup.LampPosts) StreetPropBuilder.LampPost("LampPost" + ++i0, V(p), 0f, seed: i0);
+        foreach (var p in setup.Fences) StreetPropBuilder.FencePanel("Fence" + ++i0, V(p), 0f, seed: i0);
+        foreach (var p in setup.Crates) FractureBuilder.Build("Crate" + ++i0, FractureShape.Crate, V(p), 0f, null, debris.Transform, seed: i0);
+        foreach (var p in setup.Barrels) BarrelBuilder.Build("Barrel" + ++i0, V(p));
+        foreach (var w in setup.Walls) FractureBuilder.Build("Wall" + ++i0, w.Shape, V(w.At), w.Yaw, null, debris.Transform, seed: i0);
 
         // The player's car (the container writes its name), and a parked stand-in of every car; the one of the
         // player's model becomes the bomb.
@@ -48,7 +48,7 @@ public static class DestructionYardScene
         containerGo.AddComponent(new StartGrid { Lines = layout.StartLines });
 
         var parked = new GameObject("ExplodeCarsContainer");
-        parked.Transform.SetPositionAndRotation(V(spec.BombCar.Position), MathUtil.FromEulerDegrees(0, spec.BombCar.Yaw, 0));
+        parked.Transform.SetPositionAndRotation(V(setup.BombCar.Position), MathUtil.FromEulerDegrees(0, setup.BombCar.Yaw, 0));
         foreach (var name in Core.GameConstants.Cars.Select(c => c.carName)) CarFactory.BuildLight(name, parked.Transform, GameObject.Untagged, runEngineAtAwake: false);
         parked.AddComponent<ExplodeCarsContainer>();
 
@@ -69,40 +69,40 @@ public static class DestructionYardScene
         Converters = { new JsonStringEnumConverter() },
     };
 
-    public static (CrashLevelLayout Layout, DestructionYardSpec Spec) Load()
+    public static (CrashLevelLayout Layout, DestructionYardLayout Setup) Load()
     {
         try
         {
             var json = File.ReadAllText(GamePaths.Asset(LayoutPath));
-            return (CrashLevelLayout.Parse(json), JsonSerializer.Deserialize<DestructionYardSpec>(json, JsonOptions) ?? new DestructionYardSpec());
+            return (CrashLevelLayout.Parse(json), JsonSerializer.Deserialize<DestructionYardLayout>(json, JsonOptions) ?? new DestructionYardLayout());
         }
         catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException or NotSupportedException)
         {
             DebugLog.Log($"[DestructionYardScene].Load() {ex.GetType().Name}: {ex.Message}; using an empty yard");
-            return (CrashLevelLayout.Plain() with { Blocks = new() }, new DestructionYardSpec());
+            return (CrashLevelLayout.Plain() with { Blocks = new() }, new DestructionYardLayout());
         }
     }
 }
 
 /// <summary>What stands in the yard: positions (x, y, z) of each kind of breakable, and the bomb car's place.</summary>
-public sealed record DestructionYardSpec
+public sealed record DestructionYardLayout
 {
     public List<float[]> LampPosts { get; init; } = new();
     public List<float[]> Fences { get; init; } = new();
     public List<float[]> Crates { get; init; } = new();
     public List<float[]> Barrels { get; init; } = new();
-    public List<YardWallSpec> Walls { get; init; } = new();
-    public BombCarSpec BombCar { get; init; } = new();
+    public List<YardWallLayout> Walls { get; init; } = new();
+    public BombCarLayout BombCar { get; init; } = new();
 }
 
-public sealed record YardWallSpec
+public sealed record YardWallLayout
 {
     public float[] At { get; init; } = { 0, 0, 0 };
     public float Yaw { get; init; }
     public FractureShape Shape { get; init; } = FractureShape.BrickWall;
 }
 
-public sealed record BombCarSpec
+public sealed record BombCarLayout
 {
     public float[] Position { get; init; } = { 0, 0.3f, 80f };
     /// <summary>90: parked across the road.</summary>

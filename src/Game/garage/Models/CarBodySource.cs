@@ -40,10 +40,10 @@ internal sealed class PaintSplits
     public int[] Roof = Array.Empty<int>();
 }
 
-/// <summary>Cross-sections of a car's main shell, from its spec.</summary>
+/// <summary>Cross-sections of a car's main shell, from its design.</summary>
 internal sealed class CarBodySource : ISectionSource
 {
-    private readonly CarModelSpec _spec;
+    private readonly CarDesign _design;
     private readonly BodyShape _sh;
     private readonly Profile _top;
     private readonly Profile _plan;
@@ -55,14 +55,14 @@ internal sealed class CarBodySource : ISectionSource
     private readonly float _lb;
     private readonly float _xi;
 
-    public CarBodySource(CarModelSpec spec, List<AxleInfo> axles)
+    public CarBodySource(CarDesign design, List<AxleInfo> axles)
     {
-        _spec = spec;
-        _sh = spec.Shape;
+        _design = design;
+        _sh = design.Shape;
         _axles = axles;
-        _h = spec.Height;
-        _lb = spec.Length * _sh.BodyLength;
-        ZFront = spec.Length / 2;
+        _h = design.Height;
+        _lb = design.Length * _sh.BodyLength;
+        ZFront = design.Length / 2;
         ZBack = ZFront - _lb;
         RoofY = _h - _sh.Crown;
 
@@ -119,25 +119,25 @@ internal sealed class CarBodySource : ISectionSource
             p.CladLow = Split(Loft.Flank, true, s => s.Yb + c - e);
             p.CladHigh = Split(Loft.Flank, true, s => s.Yb + c + e);
         }
-        if (_spec.Stripes == StripeStyle.LowerTone)
+        if (_design.Stripes == StripeStyle.LowerTone)
         {
             p.ToneLow = Split(Loft.Flank, true, s => s.Yb + (s.YBelt - s.Yb) * 0.45f - e);
             p.ToneHigh = Split(Loft.Flank, true, s => s.Yb + (s.YBelt - s.Yb) * 0.45f + e);
         }
-        if (_spec.Stripes == StripeStyle.Side)
+        if (_design.Stripes == StripeStyle.Side)
         {
             p.SideA = Split(Loft.Flank, true, s => s.YBelt - 0.2f - e);
             p.SideB = Split(Loft.Flank, true, s => s.YBelt - 0.2f + e);
             p.SideC = Split(Loft.Flank, true, s => s.YBelt - 0.12f - e);
             p.SideD = Split(Loft.Flank, true, s => s.YBelt - 0.12f + e);
         }
-        if (_spec.Stripes == StripeStyle.TwoTone)
+        if (_design.Stripes == StripeStyle.TwoTone)
         {
             p.TwoTone = Split(Loft.Glass, true, s => s.YBelt + EdgeCell);
         }
         // Roof lines, edge to centre (half width falling). The first keeps the window surround's top edge sharp.
         p.RoofEdge = Split(Loft.Roof, SplitBy.Distance, _ => EdgeCell);
-        float[] edges = _spec.Stripes switch
+        float[] edges = _design.Stripes switch
         {
             StripeStyle.Racing => new[] { 0.32f, 0.12f },
             StripeStyle.Twin => new[] { 0.36f, 0.29f, 0.2f },
@@ -215,7 +215,7 @@ internal sealed class CarBodySource : ISectionSource
     private Profile BuildPlan()
     {
         var sh = _sh;
-        var w2 = _spec.Width / 2;
+        var w2 = _design.Width / 2;
         var nose = MathF.Max(0.05f, sh.NoseTaper * _lb);
         var tail = MathF.Max(0.05f, sh.TailTaper * _lb);
         var pts = new List<Corner>();
@@ -273,7 +273,7 @@ internal sealed class CarBodySource : ISectionSource
             l.DoorFrontA = l.WindscreenBottom - 0.03f;
             room = l.DoorFrontA - doorLimit;
         }
-        if (_spec.Doors == 4 && room > 1.3f)
+        if (_design.Doors == 4 && room > 1.3f)
         {
             var total = MathF.Min(room, 2.3f);
             l.HasRearDoors = true;
@@ -349,7 +349,7 @@ internal sealed class CarBodySource : ISectionSource
         var x = X(z);
         var s = new Section
         {
-            Yb = _spec.GroundClearance,
+            Yb = _design.GroundClearance,
             BottomR = sh.BottomRadius,
             BeltR = sh.BeltRadius,
             RoofEdgeR = sh.RoofEdgeRadius,
@@ -403,7 +403,7 @@ internal sealed class CarBodySource : ISectionSource
         s.YBelt = belt;
         s.YTop = yTop;
         s.Wb = w - sh.BeltInset;
-        var roofHalf = MathF.Min(sh.RoofWidth * _spec.Width / 2, s.Wb - 0.04f);
+        var roofHalf = MathF.Min(sh.RoofWidth * _design.Width / 2, s.Wb - 0.04f);
         s.Wt = (s.Wb - sh.ShoulderInset) + (roofHalf - (s.Wb - sh.ShoulderInset)) * k;
         // Where the hood or deck sits lower than the tyre top, the wing runs flat over the whole tyre first.
         s.FenderX = s.Wb;

@@ -141,11 +141,11 @@ public sealed class CarGallery : Component
                 break;
             case GalleryMode.Styles:
             {
-                var picks = new List<CarModelSpec>();
+                var picks = new List<CarDesign>();
                 foreach (var style in Enum.GetValues<BodyStyle>())
                 {
-                    var spec = catalog.All.FirstOrDefault(s => s.Style == style);
-                    if (spec != null) picks.Add(spec);
+                    var design = catalog.All.FirstOrDefault(s => s.Style == style);
+                    if (design != null) picks.Add(design);
                 }
                 Grid(picks.Select(p => p.Name).ToList(), (picks.Count + 1) / 2, 3.3f, 6.5f);
                 break;
@@ -203,11 +203,11 @@ public sealed class CarGallery : Component
         foreach (var c in _cars)
         {
             var m = c.GetComponent<CarModel>();
-            var half = m != null ? new Vector3(m.Spec.Width / 2, 0, m.Spec.Length / 2) : new Vector3(1, 0, 2.3f);
+            var half = m != null ? new Vector3(m.Design.Width / 2, 0, m.Design.Length / 2) : new Vector3(1, 0, 2.3f);
             var p = c.Transform.Position;
             var r = MathF.Max(half.X, half.Z);
             min = Vector3.Min(min, p - new Vector3(r, 0, r));
-            max = Vector3.Max(max, p + new Vector3(r, m?.Spec.Height ?? 1.5f, r));
+            max = Vector3.Max(max, p + new Vector3(r, m?.Design.Height ?? 1.5f, r));
         }
         var centre = (min + max) / 2;
         var aspect = Screen.Aspect;
@@ -246,9 +246,9 @@ public sealed class CarGallery : Component
         {
             if (!c.Alive()) continue;
             var m = c.GetComponent<CarModel>();
-            var p = cam.WorldToScreenPoint(c.Transform.Position + new Vector3(0, (m?.Spec.Height ?? 1.5f) + 0.35f, 0));
+            var p = cam.WorldToScreenPoint(c.Transform.Position + new Vector3(0, (m?.Design.Height ?? 1.5f) + 0.35f, 0));
             if (p.Z <= 0) continue;
-            var label = _mode == GalleryMode.Single ? $"{c.Name}  ({m?.Spec.Style})" : c.Name;
+            var label = _mode == GalleryMode.Single ? $"{c.Name}  ({m?.Design.Style})" : c.Name;
             var textSize = device.MeasureText(label, size, FontStyle.Bold);
             var at = new Vector2(p.X - textSize.X / 2, p.Y - textSize.Y);
             if (_mode == GalleryMode.Single) at = new Vector2(24, 20);

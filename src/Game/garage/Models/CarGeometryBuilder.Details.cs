@@ -39,10 +39,10 @@ internal sealed partial class CarGeometryBuilder
                     Role = PieceRole.Wheel,
                     Hinge = new HingeDef { Kind = kind, IsWheel = true },
                 });
-                var rimR = WheelMeshes.RimRadiusFor(_spec.Rim, a.Radius);
+                var rimR = WheelMeshes.RimRadiusFor(_design.Rim, a.Radius);
                 var turn = side < 0 ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) : Quaternion.Identity;
                 _g.Add(new PieceDef { Name = "Tyre", Parent = wheel, CarPosition = centre, Rotation = turn, Mesh = WheelMeshes.Tyre(a.Radius, a.Width, rimR), Slot = Slot.Tyre });
-                _g.Add(new PieceDef { Name = "Rim", Parent = wheel, CarPosition = centre, Rotation = turn, Mesh = WheelMeshes.Rim(_spec.Rim, rimR, a.Width), Slot = Slot.Rim });
+                _g.Add(new PieceDef { Name = "Rim", Parent = wheel, CarPosition = centre, Rotation = turn, Mesh = WheelMeshes.Rim(_design.Rim, rimR, a.Width), Slot = Slot.Rim });
                 _g.RimRadius[wheel] = rimR;
             }
         }
@@ -168,16 +168,16 @@ internal sealed partial class CarGeometryBuilder
 
     private void MakeLamps()
     {
-        var scale = Math.Clamp(_spec.Width / 1.8f, 0.85f, 1.35f);
+        var scale = Math.Clamp(_design.Width / 1.8f, 0.85f, 1.35f);
         var front = RingExtent(_loft.MainFirst);
         var rear = RingExtent(_loft.MainLast);
-        var yb = _spec.GroundClearance;
-        var style = _spec.Style;
+        var yb = _design.GroundClearance;
+        var style = _design.Style;
         var trimMb = new ShapeBuilder();
-        var trimOrigin = new Vector3(0, (front.Top + yb) / 2, _spec.Length / 2);
+        var trimOrigin = new Vector3(0, (front.Top + yb) / 2, _design.Length / 2);
 
         // Headlamps.
-        var (ha, hb, hn) = _spec.Lamps.Head switch
+        var (ha, hb, hn) = _design.Lamps.Head switch
         {
             HeadlampStyle.Round => (0.085f, 0.085f, 2f),
             HeadlampStyle.TwinRound => (0.064f, 0.064f, 2f),
@@ -191,7 +191,7 @@ internal sealed partial class CarGeometryBuilder
         var lampY = MathF.Min(yb + (front.Top - yb) * 0.7f, front.Top - hb - 0.05f);
         if (style is BodyStyle.Truck or BodyStyle.Van) lampY = MathF.Min(lampY, _bumperFrontY + _bumperFrontH / 2 + hb + 0.05f);
         var lampX = front.Half * 0.74f - ha * 0.85f;
-        var twin = _spec.Lamps.Head == HeadlampStyle.TwinRound;
+        var twin = _design.Lamps.Head == HeadlampStyle.TwinRound;
         var grilleHalf = MathF.Max(0.12f, lampX - ha - (twin ? 0.13f : 0.05f));
         foreach (var side in new[] { -1, 1 })
         {
@@ -200,7 +200,7 @@ internal sealed partial class CarGeometryBuilder
             {
                 var aim = new Vector3(side * xs[i], lampY, 0);
                 var name = (side < 0 ? "Headlight_L" : "Headlight_R") + (i > 0 ? "2" : "");
-                var tilt = _spec.Lamps.Head == HeadlampStyle.Slim ? side * -7f : 0;
+                var tilt = _design.Lamps.Head == HeadlampStyle.Slim ? side * -7f : 0;
                 var lamp = DecalPiece(name, _lampGroup, aim, -Vector3.UnitZ, ha, hb, hn, 0.006f, 0.012f, Color.White, Slot.Headlight, PieceRole.Headlight, tilt);
                 if (lamp != null) _headlights.Add(_g.Pieces.IndexOf(lamp));
                 Decal(aim, -Vector3.UnitZ, ha * 1.14f + 0.012f, hb * 1.14f + 0.012f, hn, 0.003f, 0, _sh.ChromeBumpers ? ChromeTone : GrilleDark, trimMb, trimOrigin, out _, tilt);
@@ -238,9 +238,9 @@ internal sealed partial class CarGeometryBuilder
 
         // Tail lamps.
         var rearMb = new ShapeBuilder();
-        var rearOrigin = new Vector3(0, (rear.Top + yb) / 2, -_spec.Length / 2);
+        var rearOrigin = new Vector3(0, (rear.Top + yb) / 2, -_design.Length / 2);
         var tailTop = IsTruck ? yb + 0.8f : rear.Top;
-        var (ta, tb, tn) = _spec.Lamps.Tail switch
+        var (ta, tb, tn) = _design.Lamps.Tail switch
         {
             TaillampStyle.Rect => (0.14f, 0.07f, 5f),
             TaillampStyle.Round => (0.06f, 0.06f, 2f),
@@ -249,10 +249,10 @@ internal sealed partial class CarGeometryBuilder
             TaillampStyle.Vertical => (0.05f, 0.15f, 5f),
             _ => (0.17f, 0.065f, 4f),
         };
-        if (_spec.Lamps.Tail != TaillampStyle.Bar) { ta *= scale; tb *= scale; }
+        if (_design.Lamps.Tail != TaillampStyle.Bar) { ta *= scale; tb *= scale; }
         var tailY = MathF.Min(yb + (tailTop - yb) * 0.74f, tailTop - tb - 0.05f);
-        var tailX = _spec.Lamps.Tail == TaillampStyle.Bar ? ta + 0.01f : rear.Half * 0.76f - ta * 0.8f;
-        var roundPair = _spec.Lamps.Tail == TaillampStyle.Round;
+        var tailX = _design.Lamps.Tail == TaillampStyle.Bar ? ta + 0.01f : rear.Half * 0.76f - ta * 0.8f;
+        var roundPair = _design.Lamps.Tail == TaillampStyle.Round;
         if (!IsTruck)
         {
             foreach (var side in new[] { -1, 1 })
@@ -268,7 +268,7 @@ internal sealed partial class CarGeometryBuilder
                 }
                 // Reversing lamp inboard of the tail lamp.
                 var rev = new Vector3(side * (tailX - ta - 0.07f * scale - (roundPair ? 0.15f * scale : 0)), tailY - tb * 0.3f, 0);
-                if (_spec.Lamps.Tail != TaillampStyle.Bar) Decal(rev, Vector3.UnitZ, 0.04f * scale, 0.03f * scale, 4, 0.005f, 0.003f, new Color(235, 235, 230), rearMb, rearOrigin, out _);
+                if (_design.Lamps.Tail != TaillampStyle.Bar) Decal(rev, Vector3.UnitZ, 0.04f * scale, 0.03f * scale, 4, 0.005f, 0.003f, new Color(235, 235, 230), rearMb, rearOrigin, out _);
             }
             if (rearMb.VertexCount > 0)
                 _g.Add(new PieceDef { Name = "RearTrim", Parent = _detailGroup, CarPosition = rearOrigin, Mesh = rearMb.ToMesh("RearTrim"), Slot = Slot.Trim, Role = PieceRole.Node, CastShadows = false });
@@ -290,7 +290,7 @@ internal sealed partial class CarGeometryBuilder
 
     private void MakeBumpers()
     {
-        var yb = _spec.GroundClearance;
+        var yb = _design.GroundClearance;
         var front = RingExtent(_loft.MainFirst);
         var rear = RingExtent(_loft.MainLast);
         var wrap = _sh.WrapBumpers;
@@ -334,7 +334,7 @@ internal sealed partial class CarGeometryBuilder
         if (IsTruck)
         {
             var yT = MathF.Max(_sh.FrameHeight - 0.25f, yb + 0.25f);
-            var zt = -_spec.Length / 2 + 0.02f;
+            var zt = -_design.Length / 2 + 0.02f;
             path = BarPath(zt, -1);
             yR = yT;
             for (var i = 0; i < path.Count; i++) path[i] = path[i] with { Y = yT };
@@ -364,10 +364,10 @@ internal sealed partial class CarGeometryBuilder
     }
 
     private float FrontMost(float y) =>
-        _probe.Cast(new Vector3(0, y, _spec.Length), -Vector3.UnitZ, out var h, out _) ? h.Z : _spec.Length / 2;
+        _probe.Cast(new Vector3(0, y, _design.Length), -Vector3.UnitZ, out var h, out _) ? h.Z : _design.Length / 2;
 
     private float RearMost(float y) =>
-        _probe.Cast(new Vector3(0, y, -_spec.Length), Vector3.UnitZ, out var h, out _) ? h.Z : -_spec.Length / 2;
+        _probe.Cast(new Vector3(0, y, -_design.Length), Vector3.UnitZ, out var h, out _) ? h.Z : -_design.Length / 2;
 
     /// <summary>A straight bar across the car with its ends turned back, from the right end (front) or left end (rear) last.</summary>
     private List<Vector3> BarPath(float z, int dir)
@@ -399,8 +399,8 @@ internal sealed partial class CarGeometryBuilder
         // Only the triangles in a thin slice at this height, on this end of the car.
         var front = fromDeg < 0;
         var slice = _probe.Within(
-            new Vector3(-W2 - 1, origin.Y - 0.01f, front ? origin.Z - 0.3f : -_spec.Length),
-            new Vector3(W2 + 1, origin.Y + 0.01f, front ? _spec.Length : origin.Z + 0.3f));
+            new Vector3(-W2 - 1, origin.Y - 0.01f, front ? origin.Z - 0.3f : -_design.Length),
+            new Vector3(W2 + 1, origin.Y + 0.01f, front ? _design.Length : origin.Z + 0.3f));
         for (var a = fromDeg; a <= toDeg + 0.01f; a += 4)
         {
             var r = a * MathUtil.Deg2Rad;

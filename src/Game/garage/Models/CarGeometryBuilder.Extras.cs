@@ -21,7 +21,7 @@ internal sealed partial class CarGeometryBuilder
 
     /// <summary>Where a ray straight down meets the top of the body, or none.</summary>
     private Vector3? TopAt(float x, float z) =>
-        _probe.Cast(new Vector3(x, _spec.Height + 2, z), -Vector3.UnitY, out var h, out _) ? h : null;
+        _probe.Cast(new Vector3(x, _design.Height + 2, z), -Vector3.UnitY, out var h, out _) ? h : null;
 
     private Vector3? SideAt(int side, float y, float z) =>
         _probe.Cast(new Vector3(side * (W2 + 2), y, z), new Vector3(-side, 0, 0), out var h, out _) ? h : null;
@@ -72,8 +72,8 @@ internal sealed partial class CarGeometryBuilder
         var lay = _lay;
         var trim = _trim;
         var roofY = _src.RoofY;
-        var zTail = -_spec.Length / 2;
-        foreach (var extra in _spec.Extras)
+        var zTail = -_design.Length / 2;
+        foreach (var extra in _design.Extras)
         {
             switch (extra)
             {
@@ -192,16 +192,16 @@ internal sealed partial class CarGeometryBuilder
                 }
                 case CarExtra.SpareWheel:
                 {
-                    var r = _spec.Wheels.Rear.Radius;
-                    var w = _spec.Wheels.Rear.Width;
-                    var y = MathF.Max(_spec.GroundClearance + r + 0.12f, _bumperRearY + _bumperFrontH / 2 + r * 0.7f);
+                    var r = _design.Wheels.Rear.Radius;
+                    var w = _design.Wheels.Rear.Width;
+                    var y = MathF.Max(_design.GroundClearance + r + 0.12f, _bumperRearY + _bumperFrontH / 2 + r * 0.7f);
                     var back = RearMost(y) - w / 2 - 0.02f;
                     var at = new Vector3(0, y, back);
                     var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
-                    var rimR = WheelMeshes.RimRadiusFor(_spec.Rim, r);
+                    var rimR = WheelMeshes.RimRadiusFor(_design.Rim, r);
                     var parent = _trunk >= 0 ? _trunk : _detailGroup;
                     _g.Add(new PieceDef { Name = "SpareTyre", Parent = parent, CarPosition = at, Rotation = turn, Mesh = WheelMeshes.Tyre(r, w, rimR), Slot = Slot.Tyre, Role = PieceRole.Node });
-                    _g.Add(new PieceDef { Name = "SpareRim", Parent = parent, CarPosition = at, Rotation = turn, Mesh = WheelMeshes.Rim(_spec.Rim, rimR, w), Slot = Slot.Rim });
+                    _g.Add(new PieceDef { Name = "SpareRim", Parent = parent, CarPosition = at, Rotation = turn, Mesh = WheelMeshes.Rim(_design.Rim, rimR, w), Slot = Slot.Rim });
                     break;
                 }
                 case CarExtra.Snorkel:
@@ -224,7 +224,7 @@ internal sealed partial class CarGeometryBuilder
                 case CarExtra.HoodScoop:
                 {
                     if (_hood < 0) break;
-                    var z = (_spec.Length / 2 + lay.HoodBack) / 2 - 0.05f;
+                    var z = (_design.Length / 2 + lay.HoodBack) / 2 - 0.05f;
                     var top = TopAt(0, z) ?? new Vector3(0, _sh.HoodHeight * H, z);
                     var mb = new ShapeBuilder();
                     var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -3 * MathUtil.Deg2Rad);
@@ -253,7 +253,7 @@ internal sealed partial class CarGeometryBuilder
                     var mb = new ShapeBuilder();
                     foreach (var s in new[] { -1, 1 })
                         mb.Box(new Vector3(s * (W2 - 0.02f), 0, 0), new Vector3(0.18f, 0.04f, z0 - z1), new Color(45, 45, 48));
-                    AddNode("SideSteps", _detailGroup, new Vector3(0, _spec.GroundClearance + 0.02f, (z0 + z1) / 2), mb, Slot.Trim);
+                    AddNode("SideSteps", _detailGroup, new Vector3(0, _design.GroundClearance + 0.02f, (z0 + z1) / 2), mb, Slot.Trim);
                     break;
                 }
                 case CarExtra.Sunroof:
@@ -316,14 +316,14 @@ internal sealed partial class CarGeometryBuilder
 
     private void MakeCargo()
     {
-        var frameTop = MathF.Max(_sh.FrameHeight, 2 * _spec.Wheels.Rear.Radius + 0.1f);
+        var frameTop = MathF.Max(_sh.FrameHeight, 2 * _design.Wheels.Rear.Radius + 0.1f);
         var zCab = _src.ZBack;
-        var zEnd = -_spec.Length / 2;
+        var zEnd = -_design.Length / 2;
         var frame = new ShapeBuilder();
         var railTone = new Color(30, 30, 32);
-        var railLen = _spec.FrontAxleZ + 0.3f - zEnd;
+        var railLen = _design.FrontAxleZ + 0.3f - zEnd;
         foreach (var s in new[] { -1, 1 })
-            frame.Box(new Vector3(s * 0.42f, frameTop - 0.18f, (_spec.FrontAxleZ + 0.3f + zEnd) / 2), new Vector3(0.12f, 0.24f, railLen), railTone);
+            frame.Box(new Vector3(s * 0.42f, frameTop - 0.18f, (_design.FrontAxleZ + 0.3f + zEnd) / 2), new Vector3(0.12f, 0.24f, railLen), railTone);
         // Fenders over the rear wheels.
         foreach (var a in _axles.Where(a => !a.Front))
         {
@@ -347,7 +347,7 @@ internal sealed partial class CarGeometryBuilder
         var open = _sh.Cargo == CargoKind.Bed;
         var src = new CargoSource(zCab - 0.12f, zEnd + 0.02f, W2 - 0.01f, frameTop, _sh.CargoHeight, open);
         var loft = Loft.Build(src, CarModelBuilder.MeshSpacing);
-        var wall = _spec.Paint2 != null ? _paint2 : _paint;
+        var wall = _design.Paint2 != null ? _paint2 : _paint;
         var floor = open ? new Color(110, 80, 50) : wall.Scale(0.85f);
         var shell = LoftMesher.Shell(loft, Array.Empty<GridRegion>(), (p, s, j) =>
         {
@@ -357,7 +357,7 @@ internal sealed partial class CarGeometryBuilder
             return wall;
         });
         var idx = _g.Add(new PieceDef { Name = "Cargo", Mesh = shell.ToMesh("Cargo"), Slot = Slot.Paint, Deformable = true, Role = PieceRole.Cargo });
-        _g.Colliders.Add(new CarColliderBox("Cargo", new Vector3(0, frameTop + _sh.CargoHeight / 2, (src.ZFront + src.ZBack) / 2), new Vector3(_spec.Width, _sh.CargoHeight, src.ZFront - src.ZBack)));
+        _g.Colliders.Add(new CarColliderBox("Cargo", new Vector3(0, frameTop + _sh.CargoHeight / 2, (src.ZFront + src.ZBack) / 2), new Vector3(_design.Width, _sh.CargoHeight, src.ZFront - src.ZBack)));
         _ = idx;
     }
 
@@ -366,13 +366,13 @@ internal sealed partial class CarGeometryBuilder
     private void MakeInterior()
     {
         var mb = new ShapeBuilder();
-        var seat = _spec.SeatPosition;
+        var seat = _design.SeatPosition;
         var cloth = _src.IsOpen ? new Color(120, 70, 45) : new Color(62, 62, 68);
         var plastic = new Color(40, 40, 44);
         var lay = _lay;
         var cabinFront = lay.WindscreenBottom;
         var cabinBack = _src.IsOpen ? lay.CockpitB : HasBed ? _src.ZAt(_sh.DeckStart) + 0.05f : _src.ZAt(_sh.DeckStart);
-        var floorY = _spec.GroundClearance + 0.09f;
+        var floorY = _design.GroundClearance + 0.09f;
         var inner = _src.At((cabinFront + cabinBack) / 2).Wb - 0.16f;
         mb.Box(new Vector3(0, floorY, (cabinFront + cabinBack) / 2), new Vector3(inner * 2, 0.03f, MathF.Max(0.3f, cabinFront - cabinBack - 0.1f)), plastic);
 
@@ -388,7 +388,7 @@ internal sealed partial class CarGeometryBuilder
         Seat(seat.X, seat.Z, 0.46f);
         Seat(-seat.X, seat.Z, 0.46f);
         var rearZ = seat.Z - 0.85f;
-        if (_spec.Doors == 4 && rearZ - 0.4f > cabinBack) Seat(0, rearZ, inner * 1.7f);
+        if (_design.Doors == 4 && rearZ - 0.4f > cabinBack) Seat(0, rearZ, inner * 1.7f);
 
         // Dashboard under the windscreen, and the wheel in front of the driver.
         var dashZ = cabinFront - 0.2f;
@@ -440,7 +440,7 @@ internal sealed partial class CarGeometryBuilder
     private void MakeColliders()
     {
         var lay = _lay;
-        var yb = _spec.GroundClearance;
+        var yb = _design.GroundClearance;
         var belt = 0f;
         var count = 0;
         for (var s = _loft.MainFirst; s <= _loft.MainLast; s++)
@@ -451,13 +451,13 @@ internal sealed partial class CarGeometryBuilder
         belt /= Math.Max(1, count);
         var zF = _src.ZFront - 0.03f;
         var zB = _src.ZBack + 0.03f;
-        _g.Colliders.Insert(0, new CarColliderBox("Lower", new Vector3(0, (yb + belt) / 2, (zF + zB) / 2), new Vector3(_spec.Width * 0.98f, belt - yb, zF - zB)));
+        _g.Colliders.Insert(0, new CarColliderBox("Lower", new Vector3(0, (yb + belt) / 2, (zF + zB) / 2), new Vector3(_design.Width * 0.98f, belt - yb, zF - zB)));
         if (!_src.IsOpen)
         {
             var cf = (lay.WindscreenBottom + lay.WindscreenTop) / 2;
             var cb = lay.HasRearGlass ? (lay.RearGlassTop + lay.RearGlassBottom) / 2 : _src.ZAt(_sh.RoofEnd) - 0.05f;
             var roofHalf = _sh.RoofWidth * W2;
-            var top = _spec.Height;
+            var top = _design.Height;
             if (cf - cb > 0.3f)
                 _g.Colliders.Insert(1, new CarColliderBox("Cabin", new Vector3(0, (belt + top) / 2, (cf + cb) / 2), new Vector3(roofHalf * 2, top - belt, cf - cb)));
         }

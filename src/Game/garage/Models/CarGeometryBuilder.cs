@@ -13,7 +13,7 @@ internal sealed partial class CarGeometryBuilder
     private static readonly Color Blackout = new(26, 27, 30);
     private static readonly Color PanelInside = new(58, 58, 62);
 
-    private readonly CarModelSpec _spec;
+    private readonly CarDesign _design;
     private readonly BodyShape _sh;
     private readonly CarGeometry _g = new();
     private readonly List<AxleInfo> _axles = new();
@@ -35,28 +35,28 @@ internal sealed partial class CarGeometryBuilder
     private readonly List<int> _headlights = new();
     private readonly List<int> _taillights = new();
 
-    private CarGeometryBuilder(CarModelSpec spec)
+    private CarGeometryBuilder(CarDesign design)
     {
-        _spec = spec;
-        _sh = spec.Shape;
-        _paint = spec.PaintColor;
-        _paint2 = spec.Paint2 != null ? spec.Paint2Color : Color.White;
-        _trim = spec.TrimColor;
+        _design = design;
+        _sh = design.Shape;
+        _paint = design.PaintColor;
+        _paint2 = design.Paint2 != null ? design.Paint2Color : Color.White;
+        _trim = design.TrimColor;
     }
 
-    public static CarGeometry Make(CarModelSpec spec) => new CarGeometryBuilder(spec).Run();
+    public static CarGeometry Make(CarDesign design) => new CarGeometryBuilder(design).Run();
 
-    private bool Hatch => _spec.Style is BodyStyle.Hatchback or BodyStyle.Estate or BodyStyle.Suv or BodyStyle.Offroad or BodyStyle.Van or BodyStyle.CityCar;
+    private bool Hatch => _design.Style is BodyStyle.Hatchback or BodyStyle.Estate or BodyStyle.Suv or BodyStyle.Offroad or BodyStyle.Van or BodyStyle.CityCar;
     private bool HasBed => _lay.HasBed;
     private bool IsTruck => _sh.Cargo != CargoKind.None;
-    private float H => _spec.Height;
-    private float W2 => _spec.Width / 2;
+    private float H => _design.Height;
+    private float W2 => _design.Width / 2;
 
     private CarGeometry Run()
     {
         MakeAxles();
-        var inBody = _axles.Where(a => a.Z < _spec.Length / 2 && a.Z > _spec.Length / 2 - _spec.Length * _sh.BodyLength).ToList();
-        _src = new CarBodySource(_spec, inBody.Count > 0 ? inBody : _axles.Take(1).ToList());
+        var inBody = _axles.Where(a => a.Z < _design.Length / 2 && a.Z > _design.Length / 2 - _design.Length * _sh.BodyLength).ToList();
+        _src = new CarBodySource(_design, inBody.Count > 0 ? inBody : _axles.Take(1).ToList());
         _loft = Loft.Build(_src, CarModelBuilder.MeshSpacing);
         var verts = (_loft.StationCount - 2) * _loft.RingSize + 2;
         if (verts > CarModelBuilder.MaxBodyVertices)
@@ -93,7 +93,7 @@ internal sealed partial class CarGeometryBuilder
         MakeExtras();
         if (IsTruck) MakeCargo();
         MakeInterior();
-        _g.Add(new PieceDef { Name = "DummySeat", CarPosition = _spec.SeatPosition, Role = PieceRole.Seat });
+        _g.Add(new PieceDef { Name = "DummySeat", CarPosition = _design.SeatPosition, Role = PieceRole.Seat });
         ConnectParts();
         MakeColliders();
         return _g;
@@ -103,11 +103,11 @@ internal sealed partial class CarGeometryBuilder
 
     private void MakeAxles()
     {
-        var f = _spec.Wheels.Front;
-        var r = _spec.Wheels.Rear;
-        _axles.Add(new AxleInfo(_spec.FrontAxleZ, f.Radius, f.Width, _spec.TrackHalf(true), true));
-        for (var i = 0; i <= _spec.Wheels.ExtraRearAxles; i++)
-            _axles.Add(new AxleInfo(_spec.RearAxleZ - i * _spec.Wheels.TandemSpacing, r.Radius, r.Width, _spec.TrackHalf(false), false));
+        var f = _design.Wheels.Front;
+        var r = _design.Wheels.Rear;
+        _axles.Add(new AxleInfo(_design.FrontAxleZ, f.Radius, f.Width, _design.TrackHalf(true), true));
+        for (var i = 0; i <= _design.Wheels.ExtraRearAxles; i++)
+            _axles.Add(new AxleInfo(_design.RearAxleZ - i * _design.Wheels.TandemSpacing, r.Radius, r.Width, _design.TrackHalf(false), false));
     }
 
     // ---- colours -----------------------------------------------------------------------------
@@ -139,8 +139,8 @@ internal sealed partial class CarGeometryBuilder
         if (jh >= _roof && ps.Roof.Length > 0)
         {
             var r = ps.Roof;
-            if (_spec.Stripes == StripeStyle.Racing && jh >= ring[r[1]] && jh <= ring[r[2]]) c = _paint2;
-            if (_spec.Stripes == StripeStyle.Twin && ((jh >= ring[r[1]] && jh <= ring[r[2]]) || jh >= ring[r[5]])) c = _paint2;
+            if (_design.Stripes == StripeStyle.Racing && jh >= ring[r[1]] && jh <= ring[r[2]]) c = _paint2;
+            if (_design.Stripes == StripeStyle.Twin && ((jh >= ring[r[1]] && jh <= ring[r[2]]) || jh >= ring[r[5]])) c = _paint2;
         }
         if (sec.Dip > 0.01f && jh > _roof && p.Y < sec.YTop - 0.012f) c = _src.IsOpen ? new Color(52, 46, 42) : Underbody;
         return c;
@@ -183,7 +183,7 @@ internal sealed partial class CarGeometryBuilder
             var bottom = _flank + 1;
             for (var j = _flank; j < _glass - 1; j++)
             {
-                if (_loft.Point(mid, j).Y >= _spec.GroundClearance + 0.1f) { bottom = Math.Max(j, _flank + 1); break; }
+                if (_loft.Point(mid, j).Y >= _design.GroundClearance + 0.1f) { bottom = Math.Max(j, _flank + 1); break; }
             }
             var door = new GridRegion(s0, s1, bottom, _glass);
             cuts.Add(new CutOut(CutKind.Door, door, +1, index + 1));
@@ -227,7 +227,7 @@ internal sealed partial class CarGeometryBuilder
         var noseTop = _loft.Point(_loft.MainFirst, _nh).Y;
         var hoodFront = _loft.MainFirst;
         while (hoodFront > 1 && noseTop - _loft.Point(hoodFront - 1, _nh).Y < 0.05f) hoodFront--;
-        if (_spec.Length / 2 - lay.HoodBack > 0.45f && hoodBack - hoodFront >= 2)
+        if (_design.Length / 2 - lay.HoodBack > 0.45f && hoodBack - hoodFront >= 2)
             cuts.Add(new CutOut(CutKind.Hood, new GridRegion(hoodFront, hoodBack, shoulder, _n - shoulder), 0, 0));
 
         // Boot lid or hatch (pick-ups and trucks get theirs elsewhere).

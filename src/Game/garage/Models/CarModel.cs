@@ -58,7 +58,7 @@ public readonly record struct CarColliderBox(string Name, Vector3 Center, Vector
 /// </summary>
 public sealed class CarModel : Component
 {
-    public CarModelSpec Spec { get; internal set; } = new();
+    public CarDesign Design { get; internal set; } = new();
     public GameObject Body { get; internal set; } = null!;
     public MeshRenderer BodyRenderer { get; internal set; } = null!;
     /// <summary>Load shell of a truck, when it has one.</summary>
@@ -88,7 +88,7 @@ public sealed class CarModel : Component
     internal Dictionary<Transform, float> RimRadius { get; } = new();
 
     /// <summary>Wheel radius of the front or rear axle.</summary>
-    public float WheelRadius(bool front) => front ? Spec.Wheels.Front.Radius : Spec.Wheels.Rear.Radius;
+    public float WheelRadius(bool front) => front ? Design.Wheels.Front.Radius : Design.Wheels.Rear.Radius;
 
     /// <summary>A detachable part by kind (the first extra wheel for <see cref="CarPartKind.WheelExtra"/>), or none.</summary>
     public CarPartHinge? Part(CarPartKind kind) => Parts.FirstOrDefault(p => p.Kind == kind);
@@ -109,14 +109,14 @@ public sealed class CarModel : Component
             var renderer = rim.GameObject.GetComponent<MeshRenderer>();
             if (renderer == null) continue;
             var front = wheel.LocalPosition.Z > 0;
-            renderer.Mesh = WheelMeshes.Rim(style, r, front ? Spec.Wheels.Front.Width : Spec.Wheels.Rear.Width);
+            renderer.Mesh = WheelMeshes.Rim(style, r, front ? Design.Wheels.Front.Width : Design.Wheels.Rear.Width);
         }
     }
 
     /// <summary>Paints the body in another colour (stripes and trim keep theirs).</summary>
     public void SetPaint(Color paint)
     {
-        var old = Spec.PaintColor;
+        var old = Design.PaintColor;
         foreach (var r in DeformableMeshes)
         {
             var mesh = r.Mesh;
@@ -128,7 +128,7 @@ public sealed class CarModel : Component
             }
             mesh.MarkModified();
         }
-        Spec = Spec.WithPaint(paint);
+        Design = Design.WithPaint(paint);
     }
 }
 

@@ -79,7 +79,7 @@ internal sealed class CarGeometry
 }
 
 /// <summary>
-/// Builds the look of a car from its model spec: a hierarchy under one root object named after the car.
+/// Builds the look of a car from its model design: a hierarchy under one root object named after the car.
 /// <code>
 /// root (CarModel)
 ///   Body          dense welded shell (deformable)   Body/Lining  the shell seen from inside
@@ -101,23 +101,23 @@ public static class CarModelBuilder
     /// <summary>Vertex budget of one body shell.</summary>
     public const int MaxBodyVertices = 6000;
 
-    private static readonly ConditionalWeakTable<CarModelSpec, CarGeometry> Cache = new();
+    private static readonly ConditionalWeakTable<CarDesign, CarGeometry> Cache = new();
 
     /// <summary>Builds the car named in the shipped model table.</summary>
     public static GameObject Build(string carName, Transform? parent = null) => Build(CarModelCatalog.Default.Get(carName), parent);
 
     /// <summary>Builds a car under the parent (or at the scene root) and answers its root object.</summary>
-    public static GameObject Build(CarModelSpec spec, Transform? parent = null)
+    public static GameObject Build(CarDesign design, Transform? parent = null)
     {
-        var geometry = Cache.GetValue(spec, s => CarGeometryBuilder.Make(s));
-        return Instantiate(spec, geometry, parent);
+        var geometry = Cache.GetValue(design, s => CarGeometryBuilder.Make(s));
+        return Instantiate(design, geometry, parent);
     }
 
-    private static GameObject Instantiate(CarModelSpec spec, CarGeometry g, Transform? parent)
+    private static GameObject Instantiate(CarDesign design, CarGeometry g, Transform? parent)
     {
-        var root = new GameObject(spec.Name, parent);
-        var model = new CarModel { Spec = spec };
-        var mats = Materials(spec, model);
+        var root = new GameObject(design.Name, parent);
+        var model = new CarModel { Design = design };
+        var mats = Materials(design, model);
         var objects = new GameObject[g.Pieces.Count];
         var hinges = new CarPartHinge?[g.Pieces.Count];
         for (var i = 0; i < g.Pieces.Count; i++) objects[i] = new GameObject(g.Pieces[i].Name, root.Transform);
@@ -236,9 +236,9 @@ public static class CarModelBuilder
         return min.X > max.X ? new Bounds(Vector3.Zero, Vector3.Zero) : new Bounds(min, max);
     }
 
-    private static Dictionary<Slot, Material> Materials(CarModelSpec spec, CarModel model)
+    private static Dictionary<Slot, Material> Materials(CarDesign design, CarModel model)
     {
-        var tint = spec.GlassTint != null ? Color.FromHex(spec.GlassTint) : new Color(24, 34, 44, 150);
+        var tint = design.GlassTint != null ? Color.FromHex(design.GlassTint) : new Color(24, 34, 44, 150);
         var head = new Color(255, 250, 228);
         var m = new Dictionary<Slot, Material>
         {
@@ -249,7 +249,7 @@ public static class CarModelBuilder
             [Slot.Headlight] = new("Headlight", new Color(250, 250, 245)) { Specular = 1f },
             [Slot.Taillight] = new("Taillight", new Color(190, 22, 26)) { Specular = 0.8f },
             [Slot.Tyre] = new("Tyre", new Color(34, 34, 37)) { Specular = 0.06f },
-            [Slot.Rim] = new("Rim", spec.RimColorValue) { Specular = 0.8f },
+            [Slot.Rim] = new("Rim", design.RimColorValue) { Specular = 0.8f },
             [Slot.Interior] = new("Interior", Color.White) { Specular = 0.08f },
             [Slot.Lining] = new("Lining", new Color(44, 44, 48)) { Specular = 0.04f },
         };

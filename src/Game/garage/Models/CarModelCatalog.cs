@@ -14,10 +14,10 @@ public sealed class CarModelCatalog
     public const string AssetPath = "cars/models.json";
 
     private static CarModelCatalog? _default;
-    private readonly Dictionary<string, CarModelSpec> _cars;
+    private readonly Dictionary<string, CarDesign> _cars;
     private readonly List<string> _order;
 
-    private CarModelCatalog(Dictionary<string, CarModelSpec> cars, List<string> order)
+    private CarModelCatalog(Dictionary<string, CarDesign> cars, List<string> order)
     {
         _cars = cars;
         _order = order;
@@ -29,17 +29,17 @@ public sealed class CarModelCatalog
     /// <summary>Car names in table order.</summary>
     public IReadOnlyList<string> Names => _order;
 
-    public IEnumerable<CarModelSpec> All => _order.Select(n => _cars[n]);
+    public IEnumerable<CarDesign> All => _order.Select(n => _cars[n]);
 
     public int Count => _order.Count;
 
     public bool Contains(string name) => _cars.ContainsKey(name);
 
-    public bool TryGet(string name, out CarModelSpec spec) => _cars.TryGetValue(name, out spec!);
+    public bool TryGet(string name, out CarDesign design) => _cars.TryGetValue(name, out design!);
 
     /// <summary>The model of a car; the name must match exactly.</summary>
-    public CarModelSpec Get(string name) =>
-        _cars.TryGetValue(name, out var spec) ? spec : throw new KeyNotFoundException($"No car model named '{name}'.");
+    public CarDesign Get(string name) =>
+        _cars.TryGetValue(name, out var design) ? design : throw new KeyNotFoundException($"No car model named '{name}'.");
 
     public static CarModelCatalog LoadFile(string path) => Parse(File.ReadAllText(path), path);
 
@@ -59,7 +59,7 @@ public sealed class CarModelCatalog
         var styles = root["styles"] as JsonObject ?? new JsonObject();
         var cars = root["cars"] as JsonObject ?? throw new InvalidDataException($"{source}: no \"cars\" object.");
 
-        var dict = new Dictionary<string, CarModelSpec>(StringComparer.Ordinal);
+        var dict = new Dictionary<string, CarDesign>(StringComparer.Ordinal);
         var order = new List<string>();
         foreach (var (name, node) in cars)
         {
@@ -69,18 +69,18 @@ public sealed class CarModelCatalog
                 var car = (JsonObject)carNode.DeepClone();
                 var overrides = car["shape"] as JsonObject;
                 car.Remove("shape");
-                var spec = car.Deserialize<CarModelSpec>(Json) ?? throw new InvalidDataException("empty entry");
-                spec.Name = name;
+                var design = car.Deserialize<CarDesign>(Json) ?? throw new InvalidDataException("empty entry");
+                design.Name = name;
 
-                var styleKey = JsonNamingPolicy.CamelCase.ConvertName(spec.Style.ToString());
+                var styleKey = JsonNamingPolicy.CamelCase.ConvertName(design.Style.ToString());
                 var merged = styles[styleKey] is JsonObject preset ? (JsonObject)preset.DeepClone() : new JsonObject();
                 if (overrides != null)
                 {
                     foreach (var (k, v) in overrides) merged[k] = v?.DeepClone();
                 }
-                spec.Shape = merged.Deserialize<BodyShape>(Json) ?? new BodyShape();
-                Validate(spec);
-                dict.Add(name, spec);
+                design.Shape = merged.Deserialize<BodyShape>(Json) ?? new BodyShape();
+                Validate(design);
+                dict.Add(name, design);
                 order.Add(name);
             }
             catch (Exception ex) when (ex is JsonException or InvalidDataException or FormatException or ArgumentException)
@@ -91,7 +91,7 @@ public sealed class CarModelCatalog
         return new CarModelCatalog(dict, order);
     }
 
-    private static void Validate(CarModelSpec s)
+    private static void Validate(CarDesign s)
     {
         if (s.Length <= 1 || s.Width <= 0.8f || s.Height <= 0.6f) throw new InvalidDataException("implausible dimensions");
         if (s.Wheelbase <= 0.5f || s.Wheelbase >= s.Length) throw new InvalidDataException("wheelbase must be shorter than the car");

@@ -24,7 +24,7 @@ public static class HeadOnCarScene
     [GameScene(CrashTestCatalog.HeadOnCarCrashTest, 17)]
     public static void Build(Scene scene)
     {
-        var (layout, spec) = Load();
+        var (layout, setup) = Load();
         var entry = CrashTestCatalog.ByScene(CrashTestCatalog.HeadOnCarCrashTest);
         CrashGroundBuilder.BuildTestGround(layout);
         foreach (var b in layout.Blocks) CrashGroundBuilder.BuildBlock(b);
@@ -40,7 +40,7 @@ public static class HeadOnCarScene
 
         // The bots: a stand-in of every car, facing the player, their drivers off until the start.
         var botsGo = new GameObject("BotCarContainer");
-        botsGo.Transform.SetPositionAndRotation(CrashLevelLayout.V3(spec.Bot.Position, new Vector3(0, 0.25f, 240f)), MathUtil.FromEulerDegrees(0, spec.Bot.Yaw, 0));
+        botsGo.Transform.SetPositionAndRotation(CrashLevelLayout.V3(setup.Bot.Position, new Vector3(0, 0.25f, 240f)), MathUtil.FromEulerDegrees(0, setup.Bot.Yaw, 0));
         var bots = new List<GameObject>();
         foreach (var name in Core.GameConstants.Cars.Select(c => c.carName))
         {
@@ -55,10 +55,10 @@ public static class HeadOnCarScene
         chaseGo.AddComponent(new VehicleCamera { TPSDistance = layout.Camera.ChaseDistance, TPSHeight = layout.Camera.ChaseHeight });
 
         var endCam = new GameObject(EndCameraName);
-        endCam.Transform.Position = CrashLevelLayout.V3(spec.EndCamera.Position, new Vector3(13, 3.2f, 0));
+        endCam.Transform.Position = CrashLevelLayout.V3(setup.EndCamera.Position, new Vector3(13, 3.2f, 0));
         endCam.Transform.LookAt(new Vector3(0, 1f, 0));
-        endCam.AddComponent(new Camera { FieldOfView = spec.EndCamera.Fov, NearClip = 0.1f, FarClip = 2500f, Depth = 1f, Background = RenderSettings.SkyHorizon });
-        endCam.AddComponent(new CameraSlide { SlideSpeed = spec.EndCamera.SlideSpeed });
+        endCam.AddComponent(new Camera { FieldOfView = setup.EndCamera.Fov, NearClip = 0.1f, FarClip = 2500f, Depth = 1f, Background = RenderSettings.SkyHorizon });
+        endCam.AddComponent(new CameraSlide { SlideSpeed = setup.EndCamera.SlideSpeed });
         endCam.AddComponent<CameraFollow>();
         endCam.SetActive(false);
 
@@ -100,31 +100,31 @@ public static class HeadOnCarScene
     };
 
     /// <summary>The ground (the crash levels' layout) and the bot's spawn; a missing or broken file gives a plain straight.</summary>
-    public static (CrashLevelLayout Layout, HeadOnCarSpec Spec) Load()
+    public static (CrashLevelLayout Layout, HeadOnCarLayout Setup) Load()
     {
         try
         {
             var json = File.ReadAllText(GamePaths.Asset(LayoutPath));
-            var spec = JsonSerializer.Deserialize<HeadOnCarSpec>(json, JsonOptions) ?? new HeadOnCarSpec();
-            return (CrashLevelLayout.Parse(json), spec);
+            var setup = JsonSerializer.Deserialize<HeadOnCarLayout>(json, JsonOptions) ?? new HeadOnCarLayout();
+            return (CrashLevelLayout.Parse(json), setup);
         }
         catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException or NotSupportedException)
         {
             DebugLog.Log($"[HeadOnCarScene].Load() {ex.GetType().Name}: {ex.Message}; using the plain ground");
-            var plain = CrashLevelLayout.Plain() with { Blocks = new(), RunUp = new RunUpSpec { Length = 420, Overrun = 340 } };
-            return (plain, new HeadOnCarSpec());
+            var plain = CrashLevelLayout.Plain() with { Blocks = new(), RunUp = new RunUpLayout { Length = 420, Overrun = 340 } };
+            return (plain, new HeadOnCarLayout());
         }
     }
 }
 
 /// <summary>What the head-on-car layout adds to a crash ground: the bot's spawn and the end camera.</summary>
-public sealed record HeadOnCarSpec
+public sealed record HeadOnCarLayout
 {
-    public BotSpawnSpec Bot { get; init; } = new();
-    public EndCameraSpec EndCamera { get; init; } = new() { Position = new[] { 13f, 3.2f, 0f }, Fov = 50f, SlideSpeed = 14f };
+    public BotSpawnLayout Bot { get; init; } = new();
+    public EndCameraLayout EndCamera { get; init; } = new() { Position = new[] { 13f, 3.2f, 0f }, Fov = 50f, SlideSpeed = 14f };
 }
 
-public sealed record BotSpawnSpec
+public sealed record BotSpawnLayout
 {
     public float[] Position { get; init; } = { 0, 0.25f, 240f };
     public float Yaw { get; init; } = 180f;

@@ -26,8 +26,8 @@ public static class ManyWallsScene
     [GameScene(CrashTestCatalog.ManyWallsCrashTest, 16)]
     public static void Build(Scene scene)
     {
-        var (layout, spec) = Load();
-        var walls = spec.Walls;
+        var (layout, setup) = Load();
+        var walls = setup.Walls;
         var entry = CrashTestCatalog.ByScene(CrashTestCatalog.ManyWallsCrashTest);
         CrashGroundBuilder.BuildTestGround(layout);
         foreach (var b in layout.Blocks) CrashGroundBuilder.BuildBlock(b);
@@ -66,10 +66,10 @@ public static class ManyWallsScene
         var chase = chaseGo.AddComponent(new VehicleCamera { TPSDistance = layout.Camera.ChaseDistance, TPSHeight = layout.Camera.ChaseHeight });
 
         var endCam = new GameObject(EndCameraName);
-        endCam.Transform.Position = CrashLevelLayout.V3(spec.EndCamera.Position, new Vector3(15, 5.5f, 0));
+        endCam.Transform.Position = CrashLevelLayout.V3(setup.EndCamera.Position, new Vector3(15, 5.5f, 0));
         endCam.Transform.LookAt(new Vector3(0, 1f, walls.FirstZ + walls.Spacing * 2f));
-        endCam.AddComponent(new Camera { FieldOfView = spec.EndCamera.Fov, NearClip = 0.1f, FarClip = 2500f, Depth = 1f, Background = RenderSettings.SkyHorizon });
-        endCam.AddComponent(new CameraSlide { SlideSpeed = spec.EndCamera.SlideSpeed });
+        endCam.AddComponent(new Camera { FieldOfView = setup.EndCamera.Fov, NearClip = 0.1f, FarClip = 2500f, Depth = 1f, Background = RenderSettings.SkyHorizon });
+        endCam.AddComponent(new CameraSlide { SlideSpeed = setup.EndCamera.SlideSpeed });
         endCam.AddComponent<CameraFollow>();
         endCam.SetActive(false);
 
@@ -142,32 +142,32 @@ public static class ManyWallsScene
     };
 
     /// <summary>The ground (the crash levels' layout) and the walls; a missing or broken file gives a plain ground with a short row.</summary>
-    public static (CrashLevelLayout Layout, ManyWallsSpec Spec) Load()
+    public static (CrashLevelLayout Layout, ManyWallsLayout Setup) Load()
     {
         try
         {
             var json = File.ReadAllText(GamePaths.Asset(LayoutPath));
-            var extras = JsonSerializer.Deserialize<ManyWallsSpec>(json, JsonOptions) ?? new ManyWallsSpec();
+            var extras = JsonSerializer.Deserialize<ManyWallsLayout>(json, JsonOptions) ?? new ManyWallsLayout();
             return (CrashLevelLayout.Parse(json), extras);
         }
         catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException or NotSupportedException)
         {
             DebugLog.Log($"[ManyWallsScene].Load() {ex.GetType().Name}: {ex.Message}; using the plain ground");
             var plain = CrashLevelLayout.Plain() with { Blocks = new() };
-            return (plain, new ManyWallsSpec());
+            return (plain, new ManyWallsLayout());
         }
     }
 }
 
 /// <summary>What the many-walls layout adds to a crash ground: the walls and the end camera.</summary>
-public sealed record ManyWallsSpec
+public sealed record ManyWallsLayout
 {
-    public WallRowSpec Walls { get; init; } = new();
-    public EndCameraSpec EndCamera { get; init; } = new();
+    public WallRowLayout Walls { get; init; } = new();
+    public EndCameraLayout EndCamera { get; init; } = new();
 }
 
 /// <summary>The row of breakable walls: how many, where the first stands, how far apart, and their shapes in turn.</summary>
-public sealed record WallRowSpec
+public sealed record WallRowLayout
 {
     public float FirstZ { get; init; } = 8f;
     public float Spacing { get; init; } = 12f;
@@ -175,7 +175,7 @@ public sealed record WallRowSpec
     public List<FractureShape> Shapes { get; init; } = new();
 }
 
-public sealed record EndCameraSpec
+public sealed record EndCameraLayout
 {
     public float[] Position { get; init; } = { 15f, 5.5f, 0f };
     public float Fov { get; init; } = 55f;

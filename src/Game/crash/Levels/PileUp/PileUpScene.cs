@@ -21,7 +21,7 @@ public static class PileUpScene
     [GameScene(Name, 9400)]
     public static void Build(Scene scene)
     {
-        var (layout, spec) = Load();
+        var (layout, setup) = Load();
         CrashGroundBuilder.BuildSky(layout);
         CrashGroundBuilder.BuildGround(layout);
         BuildCrossroads(layout.RunUp);
@@ -29,9 +29,9 @@ public static class PileUpScene
         for (var i = 0; i < layout.Props.Count; i++) CrashPropsBuilder.Build(layout.Props[i], i);
 
         VehicleController? player = null;
-        for (var i = 0; i < spec.Cars.Count; i++)
+        for (var i = 0; i < setup.Cars.Count; i++)
         {
-            var c = spec.Cars[i];
+            var c = setup.Cars[i];
             var heading = MathUtil.FromEulerDegrees(0, c.Yaw, 0);
             var forward = Vector3.Transform(Vector3.UnitZ, heading);
             var right = Vector3.Transform(Vector3.UnitX, heading);
@@ -53,7 +53,7 @@ public static class PileUpScene
     }
 
     /// <summary>Two roads crossing at the middle, as long as the run-up and its overrun.</summary>
-    private static void BuildCrossroads(RunUpSpec r)
+    private static void BuildCrossroads(RunUpLayout r)
     {
         var length = r.Length + r.Overrun;
         var material = new Material("Asphalt", CrashGroundBuilder.ParseColor(r.Color, new Color(70, 72, 78))) { MainTexture = CrashLevelArt.Noise("asphalt", 0.13f, 7), Specular = 0.07f };
@@ -76,37 +76,37 @@ public static class PileUpScene
         Converters = { new JsonStringEnumConverter() },
     };
 
-    public static (CrashLevelLayout Layout, PileUpSpec Spec) Load()
+    public static (CrashLevelLayout Layout, PileUpLayout Setup) Load()
     {
         try
         {
             var json = File.ReadAllText(GamePaths.Asset(LayoutPath));
-            return (CrashLevelLayout.Parse(json), JsonSerializer.Deserialize<PileUpSpec>(json, JsonOptions) ?? PileUpSpec.Default());
+            return (CrashLevelLayout.Parse(json), JsonSerializer.Deserialize<PileUpLayout>(json, JsonOptions) ?? PileUpLayout.Default());
         }
         catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException or NotSupportedException)
         {
             DebugLog.Log($"[PileUpScene].Load() {ex.GetType().Name}: {ex.Message}; using the plain crossroads");
-            return (CrashLevelLayout.Plain() with { Blocks = new() }, PileUpSpec.Default());
+            return (CrashLevelLayout.Plain() with { Blocks = new() }, PileUpLayout.Default());
         }
     }
 }
 
-public sealed record PileUpSpec
+public sealed record PileUpLayout
 {
-    public List<PileUpCarSpec> Cars { get; init; } = new();
+    public List<PileUpCarLayout> Cars { get; init; } = new();
 
-    public static PileUpSpec Default() => new()
+    public static PileUpLayout Default() => new()
     {
         Cars =
         {
-            new PileUpCarSpec { Yaw = 0 },
-            new PileUpCarSpec { Yaw = 180, Side = 0.6f },
-            new PileUpCarSpec { Yaw = -90 },
+            new PileUpCarLayout { Yaw = 0 },
+            new PileUpCarLayout { Yaw = 180, Side = 0.6f },
+            new PileUpCarLayout { Yaw = -90 },
         },
     };
 }
 
-public sealed record PileUpCarSpec
+public sealed record PileUpCarLayout
 {
     public string Car { get; init; } = "Golf";
     /// <summary>Metres from the middle, back along its heading.</summary>

@@ -232,7 +232,7 @@ public sealed class BodyShape
 }
 
 /// <summary>One car's look and geometry, as read from the model table.</summary>
-public sealed class CarModelSpec
+public sealed class CarDesign
 {
     /// <summary>The car's identifier (the key in the table).</summary>
     [JsonIgnore]
@@ -285,9 +285,9 @@ public sealed class CarModelSpec
     public bool Has(CarExtra extra) => Extras.Contains(extra);
 
     /// <summary>A copy with another body colour.</summary>
-    public CarModelSpec WithPaint(Color paint)
+    public CarDesign WithPaint(Color paint)
     {
-        var copy = (CarModelSpec)MemberwiseClone();
+        var copy = (CarDesign)MemberwiseClone();
         copy.Paint = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"#{paint.R:X2}{paint.G:X2}{paint.B:X2}");
         return copy;
     }
