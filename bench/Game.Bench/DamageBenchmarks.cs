@@ -3,8 +3,6 @@ using BenchmarkDotNet.Attributes;
 using CrumpleZone.Damage.Deformation;
 using CrumpleZone.Garage;
 using CrumpleZone.Garage.Models;
-using CrumpleZone.Platform;
-using CrumpleZone.Platform.Vehicles;
 
 namespace CrumpleZone.Bench;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using BenchmarkDotNet.Attributes;
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.Bench;
 

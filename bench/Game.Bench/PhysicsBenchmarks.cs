@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using CrumpleZone.Platform;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -175,8 +174,8 @@ public sealed class CarLikeDriver : Component
             foreach (var local in CarLikeSetup.WheelPoints)
             {
                 var top = t.TransformPoint(local);
-                if (!Platform.Physics.Raycast(top, -up, out var hit, CarLikeSetup.RestLength + CarLikeSetup.WheelRadius,
-                        Platform.Physics.DefaultRaycastLayers, false, rb)) continue;
+                if (!Platform.Dynamics.Physics.Raycast(top, -up, out var hit, CarLikeSetup.RestLength + CarLikeSetup.WheelRadius,
+                        Platform.Dynamics.Physics.DefaultRaycastLayers, false, rb)) continue;
                 var pv = rb.GetPointVelocity(top);
                 var f = CarLikeSetup.SuspensionForce(hit.Distance, Vector3.Dot(pv, up));
                 rb.AddForceAtPosition(up * f - right * (Vector3.Dot(pv, right) * CarLikeSetup.SideGrip), top);

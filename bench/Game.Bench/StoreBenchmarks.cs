@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using CrumpleZone.Core;
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.Bench;
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using CrumpleZone.Desktop.Rendering;
-using CrumpleZone.Platform;
 using Raylib_cs;
 
 namespace CrumpleZone.Desktop;

@@ -1,9 +1,8 @@
 using System.Numerics;
-using CrumpleZone.Platform;
 using Raylib_cs;
-using GamepadAxis = CrumpleZone.Platform.GamepadAxis;
-using GamepadButton = CrumpleZone.Platform.GamepadButton;
-using MouseButton = CrumpleZone.Platform.MouseButton;
+using GamepadAxis = CrumpleZone.Platform.Controls.GamepadAxis;
+using GamepadButton = CrumpleZone.Platform.Controls.GamepadButton;
+using MouseButton = CrumpleZone.Platform.Controls.MouseButton;
 
 namespace CrumpleZone.Desktop;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using CrumpleZone.Platform;
 using Raylib_cs;
 
 namespace CrumpleZone.Desktop.Rendering;

@@ -1,11 +1,10 @@
 using System.Numerics;
-using CrumpleZone.Platform;
 using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace CrumpleZone.Desktop.Rendering;
 
-/// <summary>A mesh's copy on the GPU, kept in <see cref="Platform.Mesh.GpuHandle"/>.</summary>
+/// <summary>A mesh's copy on the GPU, kept in <see cref="Platform.Rendering.Mesh.GpuHandle"/>.</summary>
 internal sealed unsafe class GpuMesh
 {
     public RlMesh Native;
@@ -15,17 +14,17 @@ internal sealed unsafe class GpuMesh
     public int SourceTriangleLength;
     public bool Valid;
     public readonly GpuMeshes Owner;
-    public readonly WeakReference<Platform.Mesh> Source;
+    public readonly WeakReference<Platform.Rendering.Mesh> Source;
 
-    public GpuMesh(GpuMeshes owner, Platform.Mesh source)
+    public GpuMesh(GpuMeshes owner, Platform.Rendering.Mesh source)
     {
         Owner = owner;
-        Source = new WeakReference<Platform.Mesh>(source);
+        Source = new WeakReference<Platform.Rendering.Mesh>(source);
     }
 }
 
 /// <summary>
-/// Uploads meshes on first use and again after they change (<see cref="Platform.Mesh.Version"/>). Meshes
+/// Uploads meshes on first use and again after they change (<see cref="Platform.Rendering.Mesh.Version"/>). Meshes
 /// with more vertices than 16-bit indices reach are drawn as plain triangle lists. GPU copies of meshes
 /// the game no longer holds are released every few seconds.
 /// </summary>
@@ -39,7 +38,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
     public int Count => _all.Count;
 
     /// <summary>The GPU copy of a mesh, uploaded or refreshed as needed; null when the mesh cannot be drawn.</summary>
-    public GpuMesh? Get(Platform.Mesh mesh)
+    public GpuMesh? Get(Platform.Rendering.Mesh mesh)
     {
         if (mesh.GpuHandle is GpuMesh gpu && gpu.Owner == this)
         {
@@ -84,7 +83,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
         g.Valid = false;
     }
 
-    private bool Check(Platform.Mesh mesh)
+    private bool Check(Platform.Rendering.Mesh mesh)
     {
         var v = mesh.Vertices.Length;
         var t = mesh.Triangles;
@@ -100,7 +99,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
         return true;
     }
 
-    private void Upload(Platform.Mesh mesh, GpuMesh gpu)
+    private void Upload(Platform.Rendering.Mesh mesh, GpuMesh gpu)
     {
         Release(gpu);
         if (!Check(mesh)) return;
@@ -132,7 +131,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
         gpu.Valid = gpu.Native.VaoId != 0 || gpu.Native.VboId != null;
     }
 
-    private void Refresh(Platform.Mesh mesh, GpuMesh gpu)
+    private void Refresh(Platform.Rendering.Mesh mesh, GpuMesh gpu)
     {
         var sameShape = gpu.Valid
             && gpu.SourceVertexCount == mesh.Vertices.Length
@@ -151,7 +150,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
         Raylib.UpdateMeshBuffer(gpu.Native, 3, gpu.Native.Colors, n * 4, 0);
     }
 
-    private static bool IndicesChanged(Platform.Mesh mesh, GpuMesh gpu)
+    private static bool IndicesChanged(Platform.Rendering.Mesh mesh, GpuMesh gpu)
     {
         if (gpu.Expanded) return false; // expanded meshes re-read the triangles on every refresh
         var t = mesh.Triangles;
@@ -164,7 +163,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
     }
 
     /// <summary>Copies positions, UVs, normals and colours into the native arrays (missing ones get defaults).</summary>
-    private static void FillVertexData(Platform.Mesh mesh, GpuMesh gpu)
+    private static void FillVertexData(Platform.Rendering.Mesh mesh, GpuMesh gpu)
     {
         var rm = gpu.Native;
         var verts = mesh.Vertices;
@@ -187,7 +186,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
             var uv = i < uvs.Length ? uvs[i] : Vector2.Zero;
             rm.TexCoords[k * 2] = uv.X;
             rm.TexCoords[k * 2 + 1] = uv.Y;
-            var c = i < colors.Length ? colors[i] : Platform.Color.White;
+            var c = i < colors.Length ? colors[i] : Platform.Rendering.Color.White;
             rm.Colors[k * 4] = c.R;
             rm.Colors[k * 4 + 1] = c.G;
             rm.Colors[k * 4 + 2] = c.B;

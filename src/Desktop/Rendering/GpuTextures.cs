@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using CrumpleZone.Platform;
 using Raylib_cs;
 
 namespace CrumpleZone.Desktop.Rendering;
@@ -7,7 +6,7 @@ namespace CrumpleZone.Desktop.Rendering;
 /// <summary>Uploads game textures (generated pixels or image files) on first use, with mipmaps and repeat wrapping.</summary>
 internal sealed unsafe class GpuTextures : IDisposable
 {
-    private readonly List<(WeakReference<Platform.Texture> Source, Texture2D Gpu)> _all = new();
+    private readonly List<(WeakReference<Platform.Rendering.Texture> Source, Texture2D Gpu)> _all = new();
     private int _sweepCountdown = 300;
 
     public GpuTextures()
@@ -20,17 +19,17 @@ internal sealed unsafe class GpuTextures : IDisposable
     /// <summary>A 1x1 white texture for materials without one.</summary>
     public Texture2D White { get; }
 
-    public Texture2D Get(Platform.Texture? texture)
+    public Texture2D Get(Platform.Rendering.Texture? texture)
     {
         if (texture == null) return White;
         if (texture.GpuHandle is GpuTextureHandle h && h.Owner == this) return h.Texture;
         var gpu = Load(texture);
         texture.GpuHandle = new GpuTextureHandle(this, gpu);
-        if (gpu.Id != White.Id) _all.Add((new WeakReference<Platform.Texture>(texture), gpu));
+        if (gpu.Id != White.Id) _all.Add((new WeakReference<Platform.Rendering.Texture>(texture), gpu));
         return gpu;
     }
 
-    private Texture2D Load(Platform.Texture texture)
+    private Texture2D Load(Platform.Rendering.Texture texture)
     {
         Texture2D gpu;
         if (texture.Pixels != null && texture.Width > 0 && texture.Height > 0 && texture.Pixels.Length >= texture.Width * texture.Height)

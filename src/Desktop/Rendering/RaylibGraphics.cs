@@ -1,7 +1,6 @@
 using System.Numerics;
-using CrumpleZone.Platform;
 using Raylib_cs;
-using PColor = CrumpleZone.Platform.Color;
+using PColor = CrumpleZone.Platform.Rendering.Color;
 using RlColor = Raylib_cs.Color;
 
 namespace CrumpleZone.Desktop.Rendering;
@@ -116,7 +115,7 @@ internal sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         Raylib.DrawTriangle(a, b, c, ToRl(color));
     }
 
-    public void DrawTexture(Platform.Texture texture, Rect source, Rect dest, float rotationDegrees, PColor tint)
+    public void DrawTexture(Platform.Rendering.Texture texture, Rect source, Rect dest, float rotationDegrees, PColor tint)
     {
         var tex = _scene.Textures.Get(texture);
         var origin = new Vector2(dest.Width / 2, dest.Height / 2);

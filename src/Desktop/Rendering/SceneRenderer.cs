@@ -1,9 +1,8 @@
 using System.Numerics;
-using CrumpleZone.Platform;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlBlend = Raylib_cs.BlendMode;
-using BlendMode = CrumpleZone.Platform.BlendMode;
+using BlendMode = CrumpleZone.Platform.Rendering.BlendMode;
 
 namespace CrumpleZone.Desktop.Rendering;
 
@@ -479,8 +478,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private static void SetVec3(Shader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
-    private static Vector3 ToVec3(Platform.Color c) => new(c.Rf, c.Gf, c.Bf);
-    internal static RlColor ToRl(Platform.Color c) => new(c.R, c.G, c.B, c.A);
+    private static Vector3 ToVec3(Platform.Rendering.Color c) => new(c.Rf, c.Gf, c.Bf);
+    internal static RlColor ToRl(Platform.Rendering.Color c) => new(c.R, c.G, c.B, c.A);
 
     public void Dispose()
     {

@@ -1,5 +1,4 @@
 using CrumpleZone.Crash;
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.App;
 

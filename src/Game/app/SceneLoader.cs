@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using CrumpleZone.Core;
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.App;
 

@@ -1,5 +1,4 @@
 using CrumpleZone.Garage;
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.App;
 

@@ -1,6 +1,5 @@
 using CrumpleZone.Core;
 using CrumpleZone.Damage;
-using CrumpleZone.Platform;
 using CrumpleZone.UI;
 
 namespace CrumpleZone.App;

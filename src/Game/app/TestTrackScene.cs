@@ -6,9 +6,7 @@ using CrumpleZone.Core;
 using CrumpleZone.Crash.Levels;
 using CrumpleZone.Garage;
 using CrumpleZone.Garage.Models;
-using CrumpleZone.Platform;
-using CrumpleZone.Platform.Vehicles;
-using MeshBuilder = CrumpleZone.Platform.MeshBuilder;
+using MeshBuilder = CrumpleZone.Platform.Rendering.MeshBuilder;
 
 namespace CrumpleZone.App;
 

@@ -1,4 +1,3 @@
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.Core;
 
@@ -190,7 +189,7 @@ public sealed class GameData : Component
 
     /// <summary>A new player's name: the localised player template with a number from 1000 to 99998.</summary>
     public static string NewPlayerName() =>
-        Localization.Get(WordIDs.player, Random.Shared.Next(PlayerNumberMin, PlayerNumberMaxExclusive));
+        Words.Get(WordIDs.player, Random.Shared.Next(PlayerNumberMin, PlayerNumberMaxExclusive));
 
     /// <summary>The stored record as the game would load it, read without writing anything (reports, tools).</summary>
     public static SavedValues ReadStoredRecord()

@@ -90,7 +90,7 @@ public sealed class SavedValues
         {
             var opened = GameConstants.IsDefaultCar(car.carName);
             list.Add(new SavedCar(car.carName, opened));
-            if (log) CrumpleZone.Platform.DebugLog.Log(car.carName + " " + (opened ? "True" : "False"));
+            if (log) CrumpleZone.Platform.Runtime.DebugLog.Log(car.carName + " " + (opened ? "True" : "False"));
         }
         return list;
     }

@@ -1,8 +1,6 @@
 using System.Collections;
 using CrumpleZone.Core;
 using CrumpleZone.Damage;
-using CrumpleZone.Platform;
-using CrumpleZone.Platform.Vehicles;
 
 namespace CrumpleZone.Crash;
 

@@ -1,6 +1,4 @@
 using System.Collections;
-using CrumpleZone.Platform;
-using CrumpleZone.Platform.Vehicles;
 
 namespace CrumpleZone.Crash;
 

@@ -1,8 +1,6 @@
 using System.Collections;
 using CrumpleZone.Core;
 using CrumpleZone.Crash;
-using CrumpleZone.Platform;
-using CrumpleZone.Platform.Vehicles;
 
 namespace CrumpleZone.Damage;
 

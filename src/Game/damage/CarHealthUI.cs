@@ -1,7 +1,5 @@
 using System.Numerics;
 using CrumpleZone.Crash;
-using CrumpleZone.Platform;
-using CrumpleZone.Platform.Vehicles;
 
 namespace CrumpleZone.Damage;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using CrumpleZone.Core;
 using CrumpleZone.Crash;
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.Damage;
 

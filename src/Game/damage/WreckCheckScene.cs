@@ -4,8 +4,6 @@ using CrumpleZone.Damage.Deformation;
 using CrumpleZone.Damage.Parts;
 using CrumpleZone.Garage;
 using CrumpleZone.Garage.Models;
-using CrumpleZone.Platform;
-using CrumpleZone.Platform.Vehicles;
 
 namespace CrumpleZone.Damage;
 

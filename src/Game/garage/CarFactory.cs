@@ -2,8 +2,6 @@ using System.Numerics;
 using CrumpleZone.Core;
 using CrumpleZone.Damage;
 using CrumpleZone.Garage.Models;
-using CrumpleZone.Platform;
-using CrumpleZone.Platform.Vehicles;
 
 namespace CrumpleZone.Garage;
 

@@ -1,7 +1,5 @@
 using CrumpleZone.Core;
 using CrumpleZone.Damage;
-using CrumpleZone.Platform;
-using CrumpleZone.Platform.Vehicles;
 
 namespace CrumpleZone.Garage;
 

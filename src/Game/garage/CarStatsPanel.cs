@@ -1,6 +1,5 @@
 using System.Globalization;
 using CrumpleZone.Core;
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.Garage;
 
@@ -15,7 +14,7 @@ public sealed class CarStatsPanel : Component
     public const float BarDuration = 0.25f;
     public const float SlowDuration = 0.5f;
 
-    static CarStatsPanel() => CrumpleZone.Platform.Engine.ResetHooks += () =>
+    static CarStatsPanel() => CrumpleZone.Platform.Runtime.Engine.ResetHooks += () =>
     {
         Instance = null;
         SelectedCarProvider = null;
@@ -212,7 +211,7 @@ public sealed class CarStatsPanel : Component
         {
             var word = label;
             var title = Ui.Text(panel, label + "Label", "", 30, align: TextAnchor.MiddleLeft);
-            title.BindWord(() => Localization.Get(word).ToUpperInvariant());
+            title.BindWord(() => Words.Get(word).ToUpperInvariant());
             title.RectOf().Place(UiAnchor.TopLeft, 24, y, 260, 36);
             var track = Ui.Image(panel, label + "Track", new Color(0, 0, 0, 120), 8);
             track.Rect.Place(UiAnchor.TopLeft, 24, y + 40, 440, 26);

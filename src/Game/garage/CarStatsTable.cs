@@ -1,7 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using CrumpleZone.Core;
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.Garage;
 

@@ -3,7 +3,6 @@ using CrumpleZone.App;
 using CrumpleZone.Core;
 using CarModelBuilder = CrumpleZone.Garage.Models.CarModelBuilder;
 using CarModelCatalog = CrumpleZone.Garage.Models.CarModelCatalog;
-using CrumpleZone.Platform;
 using CrumpleZone.UI;
 
 namespace CrumpleZone.Garage;
@@ -276,7 +275,7 @@ public static class GarageScene
         crash.OnClick.AddListener(() =>
         {
             if (SceneManager.GetBuildIndex(LevelSelectScene) >= 0) SceneLoader.Instance?.LoadLevelByName(LevelSelectScene);
-            else UiToast.Show(canvas, Localization.Get(WordIDs.comingsoon));
+            else UiToast.Show(canvas, Words.Get(WordIDs.comingsoon));
         });
 
         if (SceneManager.GetBuildIndex(TestTrackScene) >= 0)

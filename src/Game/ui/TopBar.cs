@@ -1,6 +1,5 @@
 using System.Globalization;
 using CrumpleZone.Core;
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.UI;
 

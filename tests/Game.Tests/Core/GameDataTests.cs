@@ -1,10 +1,9 @@
 using System.Text.RegularExpressions;
 using CrumpleZone.Core;
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.Tests.Core;
 
-using Engine = CrumpleZone.Platform.Engine;
+using Engine = CrumpleZone.Platform.Runtime.Engine;
 
 [Collection("Engine")]
 public sealed class GameDataTests

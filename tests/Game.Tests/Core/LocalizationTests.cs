@@ -1,7 +1,6 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using CrumpleZone.Core;
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.Tests.Core;
 
@@ -59,13 +58,13 @@ public sealed class LocalizationTests
     {
         using var run = new PlayerSession();
         Localization.SetLanguage("en");
-        Assert.Equal("CHECKPOINTS 2/7", Localization.Get(WordIDs.mission_CPprogress, 2, 7));
+        Assert.Equal("CHECKPOINTS 2/7", Words.Get(WordIDs.mission_CPprogress, 2, 7));
         Localization.SetLanguage("ru");
-        Assert.Equal("ДЕНЬ 3", Localization.Get(WordIDs.day, 3));
-        CultureScope.Run("de-DE", () => Assert.Equal("РЕКЛАМА ЧЕРЕЗ 2.5", Localization.Get(WordIDs.adstimer, 2.5)));
-        Assert.Equal("ГАРАЖ", Localization.Get(WordIDs.garage));
+        Assert.Equal("ДЕНЬ 3", Words.Get(WordIDs.day, 3));
+        CultureScope.Run("de-DE", () => Assert.Equal("РЕКЛАМА ЧЕРЕЗ 2.5", Words.Get(WordIDs.adstimer, 2.5)));
+        Assert.Equal("ГАРАЖ", Words.Get(WordIDs.garage));
         // A template given too few arguments shows its text rather than failing.
-        Assert.Equal("КОНТРОЛЬНЫЕ ТОЧКИ {0}/{1}", Localization.Get(WordIDs.mission_CPprogress, 1));
+        Assert.Equal("КОНТРОЛЬНЫЕ ТОЧКИ {0}/{1}", Words.Get(WordIDs.mission_CPprogress, 1));
     }
 
     [Fact]

@@ -1,9 +1,8 @@
 using CrumpleZone.Core;
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.Tests.Core;
 
-using Engine = CrumpleZone.Platform.Engine;
+using Engine = CrumpleZone.Platform.Runtime.Engine;
 
 [Collection("Engine")]
 public sealed class PlayerDataBootTests

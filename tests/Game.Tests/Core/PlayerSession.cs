@@ -1,9 +1,8 @@
 using CrumpleZone.Core;
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.Tests.Core;
 
-using Engine = CrumpleZone.Platform.Engine;
+using Engine = CrumpleZone.Platform.Runtime.Engine;
 
 /// <summary>
 /// One run of the game on a real data folder: a reset engine, the folder's settings store, and the kept-alive

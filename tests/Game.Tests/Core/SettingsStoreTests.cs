@@ -1,4 +1,3 @@
-using CrumpleZone.Platform;
 using Microsoft.Data.Sqlite;
 
 namespace CrumpleZone.Tests.Core;

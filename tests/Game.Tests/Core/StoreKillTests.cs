@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.Tests.Core;
 

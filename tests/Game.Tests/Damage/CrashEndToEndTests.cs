@@ -4,14 +4,12 @@ using CrumpleZone.Damage.Deformation;
 using CrumpleZone.Damage.Parts;
 using CrumpleZone.Garage;
 using CrumpleZone.Garage.Models;
-using CrumpleZone.Platform;
-using CrumpleZone.Platform.Vehicles;
 using CrumpleZone.Tests.Core;
-using CrumpleZone.Tests.Vehicles;
+using CrumpleZone.Tests.Platform.Vehicles;
 
-namespace CrumpleZone.Tests.CarDamage;
+namespace CrumpleZone.Tests.Damage;
 
-using Engine = CrumpleZone.Platform.Engine;
+using Engine = CrumpleZone.Platform.Runtime.Engine;
 using State = DisassemblePart.State;
 
 /// <summary>Whole crashes through the real collision path and impact reports.</summary>

@@ -1,11 +1,10 @@
 using System.Numerics;
 using CrumpleZone.Damage.Parts;
 using CrumpleZone.Garage;
-using CrumpleZone.Platform;
 
-namespace CrumpleZone.Tests.CarDamage;
+namespace CrumpleZone.Tests.Damage;
 
-using Engine = CrumpleZone.Platform.Engine;
+using Engine = CrumpleZone.Platform.Runtime.Engine;
 
 /// <summary>A random source that always answers the same number (0 gives the low end of every range, 1 the high end).</summary>
 internal sealed class FixedRandom(float value) : IDamageRandom

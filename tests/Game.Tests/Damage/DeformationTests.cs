@@ -2,12 +2,10 @@ using System.Numerics;
 using CrumpleZone.Damage;
 using CrumpleZone.Damage.Deformation;
 using CrumpleZone.Damage.Parts;
-using CrumpleZone.Platform;
-using CrumpleZone.Platform.Vehicles;
 
-namespace CrumpleZone.Tests.CarDamage;
+namespace CrumpleZone.Tests.Damage;
 
-using Engine = CrumpleZone.Platform.Engine;
+using Engine = CrumpleZone.Platform.Runtime.Engine;
 
 /// <summary>Dents, their limits and the repair, on small meshes where every vertex can be checked.</summary>
 [Collection("Engine")]

@@ -1,9 +1,9 @@
 using System.Numerics;
 using CrumpleZone.Damage.Parts;
 
-namespace CrumpleZone.Tests.CarDamage;
+namespace CrumpleZone.Tests.Damage;
 
-using Engine = CrumpleZone.Platform.Engine;
+using Engine = CrumpleZone.Platform.Runtime.Engine;
 
 /// <summary>How one collision is spread over the parts by the side it came from.</summary>
 [Collection("Engine")]

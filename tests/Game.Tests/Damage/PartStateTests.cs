@@ -1,12 +1,10 @@
 using System.Numerics;
 using CrumpleZone.Damage.Parts;
-using CrumpleZone.Platform;
-using CrumpleZone.Platform.Vehicles;
 using CrumpleZone.Tests.Core;
 
-namespace CrumpleZone.Tests.CarDamage;
+namespace CrumpleZone.Tests.Damage;
 
-using Engine = CrumpleZone.Platform.Engine;
+using Engine = CrumpleZone.Platform.Runtime.Engine;
 using State = DisassemblePart.State;
 
 /// <summary>One part's way from the car to the ground and back, on a real car of the garage.</summary>

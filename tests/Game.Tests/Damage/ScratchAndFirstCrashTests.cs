@@ -2,13 +2,11 @@ using System.Numerics;
 using CrumpleZone.Damage;
 using CrumpleZone.Damage.Parts;
 using CrumpleZone.Garage.Models;
-using CrumpleZone.Platform;
-using CrumpleZone.Platform.Vehicles;
 using CrumpleZone.Tests.Core;
 
-namespace CrumpleZone.Tests.CarDamage;
+namespace CrumpleZone.Tests.Damage;
 
-using Engine = CrumpleZone.Platform.Engine;
+using Engine = CrumpleZone.Platform.Runtime.Engine;
 using State = DisassemblePart.State;
 
 [Collection("Engine")]

@@ -148,6 +148,6 @@ public sealed class CommandLineTests
         Assert.False(parsed.Options.Headless);
         Assert.Equal(0, parsed.Options.Frames);
         Assert.Null(parsed.Options.Scene);
-        Assert.EndsWith(Platform.GamePaths.GameFolderName, parsed.Options.DataDir);
+        Assert.EndsWith(GamePaths.GameFolderName, parsed.Options.DataDir);
     }
 }

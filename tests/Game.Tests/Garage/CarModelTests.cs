@@ -1,11 +1,10 @@
 using System.Numerics;
 using CrumpleZone.Core;
 using CrumpleZone.Garage.Models;
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.Tests.Garage;
 
-using Engine = CrumpleZone.Platform.Engine;
+using Engine = CrumpleZone.Platform.Runtime.Engine;
 
 [Collection("Engine")]
 public sealed class CarModelTests

@@ -1,6 +1,5 @@
 using CrumpleZone.Crash.Hud;
 using CrumpleZone.Crash.Levels;
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.App.LevelSelect;
 

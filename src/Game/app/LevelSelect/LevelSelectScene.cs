@@ -1,7 +1,6 @@
 using System.Numerics;
 using CrumpleZone.Core;
 using CrumpleZone.Crash.Levels;
-using CrumpleZone.Platform;
 using CrumpleZone.UI;
 
 namespace CrumpleZone.App.LevelSelect;

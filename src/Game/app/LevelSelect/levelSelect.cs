@@ -1,6 +1,5 @@
 using CrumpleZone.Core;
 using CrumpleZone.Crash.Levels;
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.App.LevelSelect;
 

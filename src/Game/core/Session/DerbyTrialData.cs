@@ -1,5 +1,4 @@
 using System.Text.Json;
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.Core;
 

@@ -1,4 +1,3 @@
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.Core;
 
@@ -12,7 +11,7 @@ public abstract class PersistentSingleton<T> : Component where T : PersistentSin
 
     static PersistentSingleton()
     {
-        Platform.Engine.ResetHooks += () => _instance = null;
+        Engine.ResetHooks += () => _instance = null;
     }
 
     public static T? Instance => _instance.Alive() ? _instance : null;

@@ -1,4 +1,3 @@
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.Core;
 

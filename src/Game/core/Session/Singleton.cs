@@ -1,4 +1,3 @@
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.Core;
 
@@ -12,7 +11,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 
     static Singleton()
     {
-        Platform.Engine.ResetHooks += () => _instance = null;
+        Engine.ResetHooks += () => _instance = null;
     }
 
     public static bool HasInstance => _instance.Alive() || GameObject.FindObjectOfType<T>(includeInactive: true) != null;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using CrumpleZone.Damage.Dummy;
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.Crash.Cameras;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using CrumpleZone.Platform;
-using CrumpleZone.Platform.Vehicles;
 
 namespace CrumpleZone.Crash.Cameras;
 

@@ -1,6 +1,4 @@
 using CrumpleZone.Core;
-using CrumpleZone.Platform;
-using CrumpleZone.Platform.Vehicles;
 
 namespace CrumpleZone.Crash.Cameras;
 

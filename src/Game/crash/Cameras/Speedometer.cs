@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using CrumpleZone.Platform;
-using CrumpleZone.Platform.Vehicles;
 
 namespace CrumpleZone.Crash.Cameras;
 

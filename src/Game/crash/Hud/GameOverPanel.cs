@@ -2,7 +2,6 @@ using System.Globalization;
 using CrumpleZone.Core;
 using CrumpleZone.Crash.Score;
 using CrumpleZone.Damage;
-using CrumpleZone.Platform;
 using CrumpleZone.UI;
 
 namespace CrumpleZone.Crash.Hud;
@@ -115,7 +114,7 @@ public sealed class GameOverPanel : Component
             if (DoubleRewardButton.Alive()) DoubleRewardButton!.Interactable = b > 0;
         }
 
-        if (TitleText.Alive()) TitleText!.Text = Localization.Get(win ? WordIDs.gameover_winner : WordIDs.gameover_crashedup);
+        if (TitleText.Alive()) TitleText!.Text = Words.Get(win ? WordIDs.gameover_winner : WordIDs.gameover_crashedup);
         SetShown(RetryButton, false);
         SetShown(ContinueButton, false);
 

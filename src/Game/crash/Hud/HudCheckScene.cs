@@ -2,8 +2,6 @@ using System.Numerics;
 using CrumpleZone.Core;
 using CrumpleZone.Crash.Score;
 using CrumpleZone.Garage;
-using CrumpleZone.Platform;
-using CrumpleZone.Platform.Vehicles;
 using CrumpleZone.UI;
 
 namespace CrumpleZone.Crash.Hud;

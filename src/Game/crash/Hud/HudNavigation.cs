@@ -1,6 +1,5 @@
 using CrumpleZone.App;
 using CrumpleZone.Core;
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.Crash.Hud;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.Crash.Hud;
 

@@ -3,7 +3,6 @@ using CrumpleZone.Core;
 using CrumpleZone.Crash.Cameras;
 using CrumpleZone.Crash.Score;
 using CrumpleZone.Damage;
-using CrumpleZone.Platform;
 using CrumpleZone.UI;
 
 namespace CrumpleZone.Crash.Hud;
@@ -194,7 +193,7 @@ public sealed class LevelHud
         fit.ChildControlWidth = true;
         fit.ChildControlHeight = true;
         fit.ChildAlignment = TextAnchor.LowerLeft;
-        HudKeyHints.Build(controls, Platform.Input.Bindings, out var nitroHint);
+        HudKeyHints.Build(controls, Input.Bindings, out var nitroHint);
         hud.ControlButtons = controls.GameObject;
 
         hud.WrongWaySign = BuildWrongWay(canvas);
@@ -291,7 +290,7 @@ public sealed class LevelHud
             b.At(UiAnchor.TopRight, 0, y, ButtonSize, ButtonSize);
             if (key is { } k)
             {
-                var label = Platform.Input.Bindings.KeyName(k);
+                var label = Input.Bindings.KeyName(k);
                 if (label.Length > 0)
                 {
                     var cap = Ui.Image(b, "KeyCap", new Color(236, 238, 244, 225), 8);
@@ -402,7 +401,7 @@ public sealed class LevelHud
         view.TaskBanner = banner.GameObject;
         view.TaskText = task;
 
-        var best = Ui.Text(card, "BestCaption", Localization.Get(WordIDs.yourRecord), t.SmallSize, t.TextDim, TextAnchor.MiddleLeft, bold: true);
+        var best = Ui.Text(card, "BestCaption", Words.Get(WordIDs.yourRecord), t.SmallSize, t.TextDim, TextAnchor.MiddleLeft, bold: true);
         best.At(UiAnchor.TopLeft, 60, 158, 320, 36);
         var starRow = Ui.Row(card, "StartStars", 6, TextAnchor.MiddleLeft).At(UiAnchor.TopLeft, 56, 194, 220, 66);
         for (var i = 0; i < 3; i++)
@@ -416,7 +415,7 @@ public sealed class LevelHud
         record.At(UiAnchor.TopLeft, 64, 262, 400, 44);
         view.startRecord = record;
 
-        var start = PanelButton(card, "StartButton", Localization.Get(WordIDs.start), view.Press, ButtonStyle.Primary, 300, 100);
+        var start = PanelButton(card, "StartButton", Words.Get(WordIDs.start), view.Press, ButtonStyle.Primary, 300, 100);
         start.At(UiAnchor.BottomRight, -50, -44, 300, 100);
         UiAnimations.Pulse(start.Transform, 1.05f, 0.6f).SetUpdate(true);
         view.StartButton = start;
@@ -436,14 +435,14 @@ public sealed class LevelHud
         sub.At(UiAnchor.StretchTop, 0, 124, -60, 36);
         var column = Ui.Column(card, "PauseButtons", 22).Fill(0, 190, 0, 40);
         var panel = new PausePanel { Card = card.GameObject };
-        var resume = PanelButton(column, "ResumeButton", Localization.Get(WordIDs.pause_resume), panel.ContinueButton, ButtonStyle.Primary, 440, 100);
+        var resume = PanelButton(column, "ResumeButton", Words.Get(WordIDs.pause_resume), panel.ContinueButton, ButtonStyle.Primary, 440, 100);
         PanelButton(column, "PauseRestartButton", "RESTART", panel.RestartButton, ButtonStyle.Secondary, 440, 92);
-        PanelButton(column, "PauseGarageButton", Localization.Get(WordIDs.garage), panel.ExitToGarageButton, ButtonStyle.Secondary, 440, 92);
+        PanelButton(column, "PauseGarageButton", Words.Get(WordIDs.garage), panel.ExitToGarageButton, ButtonStyle.Secondary, 440, 92);
         panel.FirstSelected = resume;
-        var key = Platform.Input.Bindings.KeyName(InputAction.Pause);
+        var key = Input.Bindings.KeyName(InputAction.Pause);
         if (key.Length > 0)
         {
-            var hint = Ui.Text(card, "PauseKeyHint", key + "  " + Localization.Get(WordIDs.pause_resume).ToLowerInvariant(), t.SmallSize, t.TextDim);
+            var hint = Ui.Text(card, "PauseKeyHint", key + "  " + Words.Get(WordIDs.pause_resume).ToLowerInvariant(), t.SmallSize, t.TextDim);
             hint.At(UiAnchor.StretchBottom, 0, -26, -60, 34);
         }
 
@@ -454,7 +453,7 @@ public sealed class LevelHud
         quests.GameObject.SetActive(false);
         panel._questPanel = quests.GameObject;
         panel._questContainer = list.Content!.Transform;
-        var received = Ui.Text(quests, "RewardReceived", Localization.Get(WordIDs.reward) + "!", t.BodySize, t.Money, bold: true);
+        var received = Ui.Text(quests, "RewardReceived", Words.Get(WordIDs.reward) + "!", t.BodySize, t.Money, bold: true);
         received.At(UiAnchor.StretchBottom, 0, -10, -40, 40);
         received.GameObject.SetActive(false);
         panel._popupReceived = received.GameObject;
@@ -468,11 +467,11 @@ public sealed class LevelHud
         var root = PanelRoot(panels, "GameOverPanel");
         var card = Card(root, "ResultsCard", 980, 720);
         var panel = new GameOverPanel { Card = card.GameObject };
-        var title = Ui.Text(card, "TitleText", Localization.Get(WordIDs.gameover_crashedup), t.TitleSize + 8, GameLook.HazardYellow, bold: true);
+        var title = Ui.Text(card, "TitleText", Words.Get(WordIDs.gameover_crashedup), t.TitleSize + 8, GameLook.HazardYellow, bold: true);
         title.At(UiAnchor.StretchTop, 0, 40, -60, 90);
         panel.TitleText = title;
 
-        var earned = Ui.Text(card, "EarnedHeader", Localization.Get(WordIDs.earned), t.SmallSize - 2, t.TextDim, TextAnchor.MiddleRight, bold: true);
+        var earned = Ui.Text(card, "EarnedHeader", Words.Get(WordIDs.earned), t.SmallSize - 2, t.TextDim, TextAnchor.MiddleRight, bold: true);
         earned.At(UiAnchor.TopLeft, 60, 138, 470, 30);
         var withX2 = Ui.Text(card, "DoubledHeader", "X2", t.SmallSize - 2, t.AccentBright, TextAnchor.MiddleRight, bold: true);
         withX2.At(UiAnchor.TopRight, -88, 138, 200, 30);
@@ -491,11 +490,11 @@ public sealed class LevelHud
             return value;
         }
 
-        panel.RewardSPText = Row("RewardSP", Localization.Get(WordIDs.experience), 172, t.AccentBright, out var spDoubled, out _);
+        panel.RewardSPText = Row("RewardSP", Words.Get(WordIDs.experience), 172, t.AccentBright, out var spDoubled, out _);
         panel.DoubledSPText = spDoubled;
-        panel.RewardMoneyText = Row("RewardMoney", Localization.Get(WordIDs.money), 258, t.Money, out var moneyDoubled, out _);
+        panel.RewardMoneyText = Row("RewardMoney", Words.Get(WordIDs.money), 258, t.Money, out var moneyDoubled, out _);
         panel.DoubledMoneyText = moneyDoubled;
-        panel.CoinCollectedText = Row("CoinCollected", Localization.Get(WordIDs.coins), 344, t.Gold, out var coinsDoubled, out var coinsRow);
+        panel.CoinCollectedText = Row("CoinCollected", Words.Get(WordIDs.coins), 344, t.Gold, out var coinsDoubled, out var coinsRow);
         panel.DoubledCoinsText = coinsDoubled;
         var totalCoins = Ui.Text(coinsRow, "TotalCoinsOnMapText", "/0", 30, t.TextDim, TextAnchor.MiddleLeft, bold: true);
         totalCoins.At(UiAnchor.Left, 476, 4, 120, 60);
@@ -503,23 +502,23 @@ public sealed class LevelHud
         var percent = Ui.Text(coinsRow, "CoinCollectedPercentText", "0%", 26, t.TextDim, TextAnchor.MiddleLeft, bold: true);
         percent.At(UiAnchor.Left, 150, 2, 100, 60);
         panel.CoinCollectedPercentText = percent;
-        panel.CompleteMissionText = Row("CompleteMission", Localization.Get(WordIDs.trials), 430, t.Text, out var unused, out var missionsRow);
+        panel.CompleteMissionText = Row("CompleteMission", Words.Get(WordIDs.trials), 430, t.Text, out var unused, out var missionsRow);
         unused.GameObject.SetActive(false);
         var missionsTotal = Ui.Text(missionsRow, "TotalMissionText", "/70", 30, t.TextDim, TextAnchor.MiddleLeft, bold: true);
         missionsTotal.At(UiAnchor.Left, 476, 4, 120, 60);
         panel.TotalMissionText = missionsTotal;
 
-        var doubledNote = Ui.Text(card, "DoubledRewardText", Localization.Get(WordIDs.reward_doubled), t.HeadingSize, t.Money, bold: true);
+        var doubledNote = Ui.Text(card, "DoubledRewardText", Words.Get(WordIDs.reward_doubled), t.HeadingSize, t.Money, bold: true);
         doubledNote.At(UiAnchor.StretchTop, 0, 520, -60, 60);
         doubledNote.GameObject.SetActive(false);
         panel.DoubledRewardText = doubledNote.GameObject;
 
         var row = Ui.Row(card, "ResultsButtons", 20).At(UiAnchor.StretchBottom, 0, -40, -60, 96);
-        var dbl = PanelButton(row, "DoubleRewardButton", Localization.Get(WordIDs.gameover_doubleyourreward), panel.DoubleReward, ButtonStyle.Accent, 330, 96);
+        var dbl = PanelButton(row, "DoubleRewardButton", Words.Get(WordIDs.gameover_doubleyourreward), panel.DoubleReward, ButtonStyle.Accent, 330, 96);
         panel.DoubleRewardButton = dbl;
-        panel.RetryButton = PanelButton(row, "RetryButton", Localization.Get(WordIDs.retry), panel.RestartButton, ButtonStyle.Primary, 220, 96);
-        panel.ContinueButton = PanelButton(row, "ContinueButton", Localization.Get(WordIDs._continue), panel.NextTrial, ButtonStyle.Primary, 220, 96);
-        panel.MenuButtonControl = PanelButton(row, "MenuButton", Localization.Get(WordIDs.garage), panel.MenuButton, ButtonStyle.Secondary, 220, 96);
+        panel.RetryButton = PanelButton(row, "RetryButton", Words.Get(WordIDs.retry), panel.RestartButton, ButtonStyle.Primary, 220, 96);
+        panel.ContinueButton = PanelButton(row, "ContinueButton", Words.Get(WordIDs._continue), panel.NextTrial, ButtonStyle.Primary, 220, 96);
+        panel.MenuButtonControl = PanelButton(row, "MenuButton", Words.Get(WordIDs.garage), panel.MenuButton, ButtonStyle.Secondary, 220, 96);
 
         root.GameObject.AddComponent(panel);
         return panel;
@@ -538,7 +537,7 @@ public sealed class LevelHud
             NextScene = options.NextScene,
         };
 
-        var title = Ui.Text(card, "RoundEndTitle", Localization.Get(WordIDs.yourresult), t.HeadingSize, t.Text, bold: true);
+        var title = Ui.Text(card, "RoundEndTitle", Words.Get(WordIDs.yourresult), t.HeadingSize, t.Text, bold: true);
         title.At(UiAnchor.StretchTop, 0, 36, -60, 60);
         var caption = Ui.Text(card, "SpeedCaption", "IMPACT SPEED", t.SmallSize, t.TextDim, bold: true);
         caption.At(UiAnchor.StretchTop, 0, 106, -60, 34);
@@ -574,7 +573,7 @@ public sealed class LevelHud
 
         var row = Ui.Row(card, "RoundEndButtons", 24).At(UiAnchor.StretchBottom, 0, -36, -60, 96);
         view.RestartButton = PanelButton(row, "RoundRestartButton", "RESTART", view.Restart, ButtonStyle.Primary, 280, 96);
-        view.GarageButton = PanelButton(row, "RoundGarageButton", Localization.Get(WordIDs.garage), view.Garage, ButtonStyle.Secondary, 280, 96);
+        view.GarageButton = PanelButton(row, "RoundGarageButton", Words.Get(WordIDs.garage), view.Garage, ButtonStyle.Secondary, 280, 96);
         view.NextButton = PanelButton(row, "RoundNextButton", "NEXT", view.Next, ButtonStyle.Accent, 280, 96);
 
         // Built switched on, so whatever the level adds to it is created with the scene; the HUD hides it on its first frame.
@@ -595,12 +594,12 @@ public sealed class LevelHud
         success.At(UiAnchor.StretchTop, 0, 70, -60, 90);
         var failed = Ui.Text(main, "FailedText", "FAILED", t.TitleSize, t.Danger, bold: true);
         failed.At(UiAnchor.StretchTop, 0, 70, -60, 90);
-        Ui.Text(free, "FreemodeFailedText", Localization.Get(WordIDs.gameover_crashedup), t.TitleSize, t.Danger, bold: true).At(UiAnchor.StretchTop, 0, 70, -60, 90);
+        Ui.Text(free, "FreemodeFailedText", Words.Get(WordIDs.gameover_crashedup), t.TitleSize, t.Danger, bold: true).At(UiAnchor.StretchTop, 0, 70, -60, 90);
         popup.SuccessText = success.GameObject;
         popup.FailedText = failed.GameObject;
         var row = Ui.Row(root, "PopupButtons", 24).At(UiAnchor.Center, 0, 110, 700, 96);
-        popup.FirstSelected = PanelButton(row, "PopupRestartButton", Localization.Get(WordIDs.retry), popup.RestartButton, ButtonStyle.Primary, 300, 96);
-        PanelButton(row, "PopupGarageButton", Localization.Get(WordIDs.garage), popup.Back2GarageButton, ButtonStyle.Secondary, 300, 96);
+        popup.FirstSelected = PanelButton(row, "PopupRestartButton", Words.Get(WordIDs.retry), popup.RestartButton, ButtonStyle.Primary, 300, 96);
+        PanelButton(row, "PopupGarageButton", Words.Get(WordIDs.garage), popup.Back2GarageButton, ButtonStyle.Secondary, 300, 96);
         root.GameObject.AddComponent(popup);
         root.GameObject.SetActive(false);
         return popup;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using CrumpleZone.Damage;
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.Crash.Hud;
 

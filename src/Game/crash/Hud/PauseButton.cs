@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using CrumpleZone.Platform;
-using CrumpleZone.Platform.Vehicles;
 
 namespace CrumpleZone.Crash.Hud;
 

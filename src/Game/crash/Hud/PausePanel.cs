@@ -1,5 +1,4 @@
 using CrumpleZone.Core;
-using CrumpleZone.Platform;
 using CrumpleZone.UI;
 
 namespace CrumpleZone.Crash.Hud;

@@ -1,6 +1,5 @@
 using CrumpleZone.App;
 using CrumpleZone.Core;
-using CrumpleZone.Platform;
 using CrumpleZone.UI;
 
 namespace CrumpleZone.Crash.Hud;

@@ -1,5 +1,4 @@
 using CrumpleZone.Core;
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.Crash.Hud;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using CrumpleZone.Crash.Hud;
-using CrumpleZone.Platform;
 using CrumpleZone.UI;
 
 namespace CrumpleZone.Crash.Levels;

@@ -1,8 +1,6 @@
 using System.Numerics;
 using CrumpleZone.Crash;
 using CrumpleZone.Garage;
-using CrumpleZone.Platform;
-using CrumpleZone.Platform.Vehicles;
 
 namespace CrumpleZone.Crash.Levels;
 

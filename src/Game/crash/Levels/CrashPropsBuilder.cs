@@ -1,6 +1,5 @@
 using System.Numerics;
-using CrumpleZone.Platform;
-using MeshBuilder = CrumpleZone.Platform.MeshBuilder;
+using MeshBuilder = CrumpleZone.Platform.Rendering.MeshBuilder;
 
 namespace CrumpleZone.Crash.Levels;
 

@@ -18,8 +18,8 @@ public sealed record CrashTestEntry(
 {
     /// <summary>The stored best as a whole number (a float best is truncated first), 0 when none is stored.</summary>
     public int ReadBest() => BestIsFloat
-        ? ImpactRules.Whole(Platform.SettingsStore.GetFloat(BestKey))
-        : Platform.SettingsStore.GetInt(BestKey);
+        ? ImpactRules.Whole(SettingsStore.GetFloat(BestKey))
+        : SettingsStore.GetInt(BestKey);
 
     /// <summary>Stars of the stored best (0..3).</summary>
     public int Stars() => ImpactRules.StartViewStars(ReadBest(), PerStar);

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.Crash.Levels;
 

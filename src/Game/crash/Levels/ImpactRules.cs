@@ -1,5 +1,4 @@
 using System.Globalization;
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.Crash.Levels;
 

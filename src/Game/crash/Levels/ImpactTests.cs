@@ -1,7 +1,5 @@
 using System.Collections;
 using CrumpleZone.Damage.Dummy;
-using CrumpleZone.Platform;
-using CrumpleZone.Platform.Vehicles;
 
 namespace CrumpleZone.Crash.Levels;
 

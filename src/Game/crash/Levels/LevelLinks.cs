@@ -1,7 +1,5 @@
 using CrumpleZone.Crash.Cameras;
 using CrumpleZone.Damage.Dummy;
-using CrumpleZone.Platform;
-using CrumpleZone.Platform.Vehicles;
 
 namespace CrumpleZone.Crash.Levels;
 

@@ -1,5 +1,4 @@
 using CrumpleZone.App;
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.Crash.Levels;
 

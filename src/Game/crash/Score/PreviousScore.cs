@@ -1,6 +1,5 @@
 using System.Numerics;
 using CrumpleZone.Core;
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.Crash.Score;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using CrumpleZone.Core;
 using CrumpleZone.Damage;
-using CrumpleZone.Platform;
 using CrumpleZone.UI;
 
 namespace CrumpleZone.Crash.Score;
@@ -155,9 +154,9 @@ public sealed class ScoreCanvas : Component
     /// <summary>The combo display's title for a kind; null keeps the title it has (a launch).</summary>
     public static string? ComboTitle(ScoreType type) => type switch
     {
-        ScoreType.drift => Localization.Get(WordIDs.scores_drift),
-        ScoreType.crash => Localization.Get(WordIDs.scores_crash),
-        ScoreType.airtime => Localization.Get(WordIDs.scores_airtime),
+        ScoreType.drift => Words.Get(WordIDs.scores_drift),
+        ScoreType.crash => Words.Get(WordIDs.scores_crash),
+        ScoreType.airtime => Words.Get(WordIDs.scores_airtime),
         ScoreType.barrelroll => BarrelRollTitle,
         ScoreType.flip => FlipTitle,
         _ => null,
@@ -165,7 +164,7 @@ public sealed class ScoreCanvas : Component
 
     /// <summary>The title of the last-action pop-up for a kind.</summary>
     public static string PopupTitle(ScoreType type) => type == ScoreType.launchspeed
-        ? Localization.Get(WordIDs.scores_launch)
+        ? Words.Get(WordIDs.scores_launch)
         : ComboTitle(type) ?? "";
 
     /// <summary>A number shown with the format "0".</summary>
@@ -195,7 +194,7 @@ public sealed class ScoreCanvas : Component
         var accent = Ui.Image(card, "ComboAccent", GameLook.HazardYellow, 4);
         accent.At(UiAnchor.Left, 22, 0, 10, 96);
         accent.RaycastTarget = false;
-        var title = Ui.Text(combo, "Title", Localization.Get(WordIDs.scores_drift), 40, GameLook.HazardYellow, TextAnchor.MiddleLeft, bold: true);
+        var title = Ui.Text(combo, "Title", Words.Get(WordIDs.scores_drift), 40, GameLook.HazardYellow, TextAnchor.MiddleLeft, bold: true);
         title.At(UiAnchor.TopLeft, 56, 20, 330, 48);
         title.RaycastTarget = false;
         var points = Ui.Text(combo, "Score", "0", 68, t.Text, TextAnchor.MiddleLeft, bold: true);

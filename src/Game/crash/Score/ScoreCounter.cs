@@ -1,8 +1,6 @@
 using System.Numerics;
 using CrumpleZone.Core;
 using CrumpleZone.Damage;
-using CrumpleZone.Platform;
-using CrumpleZone.Platform.Vehicles;
 using CrumpleZone.UI;
 
 namespace CrumpleZone.Crash.Score;

@@ -1,5 +1,4 @@
 using System.Collections;
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.Damage.Breakables;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using CrumpleZone.Crash;
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.Damage.Breakables;
 

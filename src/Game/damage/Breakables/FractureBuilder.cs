@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.Damage.Breakables;
 

@@ -1,7 +1,5 @@
 using CrumpleZone.Crash;
 using CrumpleZone.Damage.Parts;
-using CrumpleZone.Platform;
-using CrumpleZone.Platform.Vehicles;
 
 namespace CrumpleZone.Damage.Deformation;
 

@@ -3,8 +3,6 @@ using CrumpleZone.Core;
 using CrumpleZone.Crash.Cameras;
 using CrumpleZone.Garage;
 using CrumpleZone.Garage.Models;
-using CrumpleZone.Platform;
-using CrumpleZone.Platform.Vehicles;
 
 namespace CrumpleZone.Damage.Dummy;
 

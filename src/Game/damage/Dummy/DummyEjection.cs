@@ -1,8 +1,6 @@
 using System.Numerics;
 using CrumpleZone.Crash;
 using CrumpleZone.Crash.Cameras;
-using CrumpleZone.Platform;
-using CrumpleZone.Platform.Vehicles;
 
 namespace CrumpleZone.Damage.Dummy;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using CrumpleZone.Garage.Models;
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.Damage.Dummy;
 
@@ -124,7 +123,7 @@ public static class DummyRig
             }
             else
             {
-                own.GameObject.AddComponent(new RagdollJoint
+                own.GameObject.AddComponent(new ConeTwistJoint
                 {
                     ConnectedBody = other,
                     Anchor = anchor,

@@ -1,6 +1,5 @@
 using CrumpleZone.App;
 using CrumpleZone.Crash.Cameras;
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.Damage.Dummy;
 

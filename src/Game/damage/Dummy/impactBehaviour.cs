@@ -1,6 +1,4 @@
 using CrumpleZone.Crash.Cameras;
-using CrumpleZone.Platform;
-using CrumpleZone.Platform.Vehicles;
 
 namespace CrumpleZone.Damage.Dummy;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using CrumpleZone.Damage.Breakables;
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.Damage.Explosions;
 

@@ -1,8 +1,6 @@
 using System.Numerics;
 using CrumpleZone.Damage.Breakables;
 using CrumpleZone.Garage.Models;
-using CrumpleZone.Platform;
-using CrumpleZone.Platform.Vehicles;
 
 namespace CrumpleZone.Damage.Explosions;
 

@@ -1,5 +1,4 @@
 using CrumpleZone.Damage.Parts;
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.Damage.Explosions;
 

@@ -5,8 +5,6 @@ using CrumpleZone.Crash;
 using CrumpleZone.Crash.Levels;
 using CrumpleZone.Damage.Breakables;
 using CrumpleZone.Garage;
-using CrumpleZone.Platform;
-using CrumpleZone.Platform.Vehicles;
 
 namespace CrumpleZone.Damage.Explosions;
 

@@ -1,7 +1,5 @@
 using CrumpleZone.Damage.Deformation;
 using CrumpleZone.Garage.Models;
-using CrumpleZone.Platform;
-using CrumpleZone.Platform.Vehicles;
 
 namespace CrumpleZone.Damage.Parts;
 

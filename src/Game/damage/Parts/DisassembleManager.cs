@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using CrumpleZone.Platform;
-using CrumpleZone.Platform.Vehicles;
 
 namespace CrumpleZone.Damage.Parts;
 

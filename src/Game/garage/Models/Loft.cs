@@ -1,5 +1,4 @@
 using System.Numerics;
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.Garage.Models;
 

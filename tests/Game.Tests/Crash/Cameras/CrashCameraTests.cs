@@ -2,12 +2,10 @@ using System.Numerics;
 using CrumpleZone.Crash;
 using CrumpleZone.Crash.Cameras;
 using CrumpleZone.Damage.Dummy;
-using CrumpleZone.Platform;
-using CrumpleZone.Platform.Vehicles;
 
 namespace CrumpleZone.Tests.Crash.Cameras;
 
-using Engine = CrumpleZone.Platform.Engine;
+using Engine = CrumpleZone.Platform.Runtime.Engine;
 
 /// <summary>Counts the arrivals a scene's listener is told of.</summary>
 internal sealed class ArrivalProbe : Component, ISlideCameraListener

@@ -1,11 +1,9 @@
 using System.Numerics;
 using CrumpleZone.Crash.Cameras;
-using CrumpleZone.Platform;
-using CrumpleZone.Platform.Vehicles;
 
 namespace CrumpleZone.Tests.Crash.Cameras;
 
-using Engine = CrumpleZone.Platform.Engine;
+using Engine = CrumpleZone.Platform.Runtime.Engine;
 
 [Collection("Engine")]
 public sealed class GaugeTests

@@ -1,12 +1,10 @@
 using CrumpleZone.Crash;
 using CrumpleZone.Crash.Levels;
 using CrumpleZone.Crash.Levels.HeadOnCar;
-using CrumpleZone.Platform;
-using CrumpleZone.Platform.Vehicles;
 
 namespace CrumpleZone.Tests.Crash.HeadOnCar;
 
-using Engine = CrumpleZone.Platform.Engine;
+using Engine = CrumpleZone.Platform.Runtime.Engine;
 
 [Collection("Engine")]
 public sealed class HeadOnCarLevelTests

@@ -1,11 +1,10 @@
 using CrumpleZone.Crash;
 using CrumpleZone.Crash.Score;
-using CrumpleZone.Platform;
 using CrumpleZone.Tests.Core;
 
 namespace CrumpleZone.Tests.Crash.Hud;
 
-using Engine = CrumpleZone.Platform.Engine;
+using Engine = CrumpleZone.Platform.Runtime.Engine;
 
 /// <summary>
 /// The game booted headless straight into the HUD check scene on a fresh data folder, with the kept-alive services
@@ -25,7 +24,7 @@ internal sealed class HudRun : IDisposable
 
     public TempDataFolder Folder { get; }
 
-    public SyntheticInput Keys => (SyntheticInput)Platform.Input.Backend;
+    public SyntheticInput Keys => (SyntheticInput)Input.Backend;
 
     public static GameObject Object(string name) =>
         GameObject.FindObjectsOfType<UiRect>(includeInactive: true).First(r => r.Name == name).GameObject;

@@ -1,11 +1,10 @@
 using CrumpleZone.Core;
 using CrumpleZone.Crash;
 using CrumpleZone.Crash.Hud;
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.Tests.Crash.Hud;
 
-using Engine = CrumpleZone.Platform.Engine;
+using Engine = CrumpleZone.Platform.Runtime.Engine;
 
 /// <summary>Pause, the three-second unfreeze, slow motion and the HUD's states, played in the HUD check scene.</summary>
 [Collection("Engine")]

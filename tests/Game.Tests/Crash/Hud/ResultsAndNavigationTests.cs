@@ -2,11 +2,10 @@ using CrumpleZone.App;
 using CrumpleZone.Core;
 using CrumpleZone.Crash;
 using CrumpleZone.Crash.Hud;
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.Tests.Crash.Hud;
 
-using Engine = CrumpleZone.Platform.Engine;
+using Engine = CrumpleZone.Platform.Runtime.Engine;
 
 /// <summary>The results panel's payments and doubling, and where the panels' buttons lead.</summary>
 [Collection("Engine")]
@@ -39,7 +38,7 @@ public sealed class ResultsAndNavigationTests
         HudRun.Settle();
         Assert.Equal(1, GameOverPanel.TimesShown);
         Assert.False(panel.Won);
-        Assert.Equal(Localization.Get(WordIDs.gameover_crashedup), Text("TitleText"));
+        Assert.Equal(Words.Get(WordIDs.gameover_crashedup), Text("TitleText"));
         Assert.Equal("x 60", Text("RewardSPText"));
         Assert.Equal("x 500", Text("RewardMoneyText"));
         Assert.Equal("x 120", Text("RewardSPDoubled"));

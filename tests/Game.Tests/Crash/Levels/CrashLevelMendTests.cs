@@ -1,11 +1,10 @@
 using CrumpleZone.Crash;
 using CrumpleZone.Crash.Cameras;
 using CrumpleZone.Crash.Levels;
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.Tests.Crash.Levels;
 
-using Engine = CrumpleZone.Platform.Engine;
+using Engine = CrumpleZone.Platform.Runtime.Engine;
 
 /// <summary>The round ends once, at the right moment, whatever happens after.</summary>
 [Collection("Engine")]
@@ -106,12 +105,12 @@ public sealed class CrashLevelMendTests
         using var run = new CrashLevelRun(CrashTestCatalog.SideImpactCrashTest, autopilot: null);
         Engine.RunFrames(3);
         SideImpactGameController.Instance!.Quit2Garage();
-        Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.Name == "Garage" && App.SceneLoader.Instance is { Busy: false }, 600));
+        Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.Name == "Garage" && CrumpleZone.App.SceneLoader.Instance is { Busy: false }, 600));
 
-        App.SceneLoader.Instance!.LoadLevelByName(CrashTestCatalog.WallCrashTest);
-        Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.Name == CrashTestCatalog.WallCrashTest && App.SceneLoader.Instance is { Busy: false }, 600));
+        CrumpleZone.App.SceneLoader.Instance!.LoadLevelByName(CrashTestCatalog.WallCrashTest);
+        Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.Name == CrashTestCatalog.WallCrashTest && CrumpleZone.App.SceneLoader.Instance is { Busy: false }, 600));
         CrashTestGameController.Instance!.Quit2Menu();
-        Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.Name == "Garage" && App.SceneLoader.Instance is { Busy: false }, 600));
+        Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.Name == "Garage" && CrumpleZone.App.SceneLoader.Instance is { Busy: false }, 600));
         Assert.Equal(0, Engine.ExceptionCount);
     }
 
@@ -122,7 +121,7 @@ public sealed class CrashLevelMendTests
         Assert.True(run.PlayToRoundEnd());
         var best = SettingsStore.GetFloat("HeadOnCrashSpeed");
         HeadOnWallCrashTestGameController.Instance!.Restart();
-        Assert.True(Engine.RunUntil(() => HeadOnWallCrashTestGameController.Instance is { } c && !c.SpeedRecorded && App.SceneLoader.Instance is { Busy: false }, 600));
+        Assert.True(Engine.RunUntil(() => HeadOnWallCrashTestGameController.Instance is { } c && !c.SpeedRecorded && CrumpleZone.App.SceneLoader.Instance is { Busy: false }, 600));
         var fresh = HeadOnWallCrashTestGameController.Instance!;
         Assert.False(fresh.RoundEnded);
         Assert.Equal(0f, fresh.jumpSpeed);

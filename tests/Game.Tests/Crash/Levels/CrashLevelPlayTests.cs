@@ -1,10 +1,9 @@
 using CrumpleZone.Crash.Levels;
-using CrumpleZone.Platform;
 using Xunit.Abstractions;
 
 namespace CrumpleZone.Tests.Crash.Levels;
 
-using Engine = CrumpleZone.Platform.Engine;
+using Engine = CrumpleZone.Platform.Runtime.Engine;
 
 /// <summary>The six impact tests played end to end by the straight-line autopilot with the default car.</summary>
 [Collection("Engine")]

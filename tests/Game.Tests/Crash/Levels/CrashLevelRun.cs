@@ -1,11 +1,10 @@
 using CrumpleZone.Crash;
 using CrumpleZone.Crash.Levels;
-using CrumpleZone.Platform;
 using CrumpleZone.Tests.Core;
 
 namespace CrumpleZone.Tests.Crash.Levels;
 
-using Engine = CrumpleZone.Platform.Engine;
+using Engine = CrumpleZone.Platform.Runtime.Engine;
 
 /// <summary>One headless run of a crash level, booted as the desktop program boots it, on a fresh data folder.</summary>
 internal sealed class CrashLevelRun : IDisposable
@@ -53,7 +52,7 @@ internal sealed class CrashLevelRun : IDisposable
     {
         var old = LevelRun.Current;
         LevelNavigation.Reload();
-        return Engine.RunUntil(() => LevelRun.Current is { } now && !ReferenceEquals(now, old) && App.SceneLoader.Instance is not { Busy: true }, budget);
+        return Engine.RunUntil(() => LevelRun.Current is { } now && !ReferenceEquals(now, old) && CrumpleZone.App.SceneLoader.Instance is not { Busy: true }, budget);
     }
 
     public static string? RoundEndText(string name) => UiTestDriver.TextOf(name);

@@ -3,12 +3,11 @@ using CrumpleZone.Crash;
 using CrumpleZone.Crash.Levels;
 using CrumpleZone.Damage.Dummy;
 using CrumpleZone.Garage;
-using CrumpleZone.Platform;
 using Xunit.Abstractions;
 
 namespace CrumpleZone.Tests.Crash.Levels;
 
-using Engine = CrumpleZone.Platform.Engine;
+using Engine = CrumpleZone.Platform.Runtime.Engine;
 
 /// <summary>
 /// The run-ups are long enough for the fastest car of the garage, fully upgraded, to pass 280 km/h before the

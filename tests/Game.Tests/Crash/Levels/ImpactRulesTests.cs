@@ -1,9 +1,8 @@
 using CrumpleZone.Crash.Levels;
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.Tests.Crash.Levels;
 
-using Engine = CrumpleZone.Platform.Engine;
+using Engine = CrumpleZone.Platform.Runtime.Engine;
 
 public sealed class ImpactRulesTests
 {

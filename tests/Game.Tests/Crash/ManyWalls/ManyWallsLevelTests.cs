@@ -1,11 +1,10 @@
 using CrumpleZone.Crash.Levels;
 using CrumpleZone.Crash.Levels.ManyWalls;
 using CrumpleZone.Damage.Breakables;
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.Tests.Crash.ManyWalls;
 
-using Engine = CrumpleZone.Platform.Engine;
+using Engine = CrumpleZone.Platform.Runtime.Engine;
 
 [Collection("Engine")]
 public sealed class ManyWallsLevelTests

@@ -1,11 +1,10 @@
 using CrumpleZone.App;
 using CrumpleZone.App.LevelSelect;
 using CrumpleZone.Crash.Levels;
-using CrumpleZone.Platform;
 
 namespace CrumpleZone.Tests.Crash.ManyWalls;
 
-using Engine = CrumpleZone.Platform.Engine;
+using Engine = CrumpleZone.Platform.Runtime.Engine;
 
 /// <summary>The crash-test list opens the many-walls (level 1) and head-on-car (level 3) tests now that their scenes exist.</summary>
 [Collection("Engine")]

@@ -3,13 +3,11 @@ using CrumpleZone.Core;
 using CrumpleZone.Crash;
 using CrumpleZone.Crash.Score;
 using CrumpleZone.Damage;
-using CrumpleZone.Platform;
-using CrumpleZone.Platform.Vehicles;
 using CrumpleZone.Tests.Core;
 
 namespace CrumpleZone.Tests.Crash.Score;
 
-using Engine = CrumpleZone.Platform.Engine;
+using Engine = CrumpleZone.Platform.Runtime.Engine;
 
 /// <summary>The score tables played step by step in the physics step (0.01 s a step, 10 points a second).</summary>
 [Collection("Engine")]

@@ -2,12 +2,10 @@ using System.Globalization;
 using CrumpleZone.Core;
 using CrumpleZone.Crash.Score;
 using CrumpleZone.Damage;
-using CrumpleZone.Platform;
-using CrumpleZone.Platform.Vehicles;
 
 namespace CrumpleZone.Tests.Crash.Score;
 
-using Engine = CrumpleZone.Platform.Engine;
+using Engine = CrumpleZone.Platform.Runtime.Engine;
 
 /// <summary>
 /// A player's car with a score counter whose drifting and flying come from a script of physics steps, a score

@@ -2,8 +2,6 @@ using System.Collections;
 using System.Numerics;
 using CrumpleZone.Crash.Cameras;
 using CrumpleZone.Crash.Levels.ManyWalls;
-using CrumpleZone.Platform;
-using CrumpleZone.Platform.Vehicles;
 
 namespace CrumpleZone.Crash.Levels.HeadOnCar;
 

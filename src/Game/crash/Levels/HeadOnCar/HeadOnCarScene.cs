@@ -4,8 +4,6 @@ using System.Text.Json.Serialization;
 using CrumpleZone.Crash.Cameras;
 using CrumpleZone.Crash.Levels.ManyWalls;
 using CrumpleZone.Garage;
-using CrumpleZone.Platform;
-using CrumpleZone.Platform.Vehicles;
 
 namespace CrumpleZone.Crash.Levels.HeadOnCar;
 

@@ -1,0 +1,20 @@
+namespace CrumpleZone.Platform.Runtime;
+
+/// <summary>How this run was started (the desktop program's options).</summary>
+public sealed record GameOptions
+{
+    /// <summary>Where the game keeps its data (settings store, key file, logs).</summary>
+    public string DataDir { get; init; } = GamePaths.DefaultDataDir();
+    /// <summary>Scene to start in instead of the start-up scene.</summary>
+    public string? Scene { get; init; }
+    public bool Headless { get; init; }
+    /// <summary>Exit after this many frames (0 = run until the window closes).</summary>
+    public int Frames { get; init; }
+    public string? ReportPath { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public string? LogPath { get; init; }
+    /// <summary>Built-in driver for the player's car ("straight"), or none.</summary>
+    public string? Autopilot { get; init; }
+    /// <summary>Developer switches (the dev-mode reset key and the like).</summary>
+    public bool DevMode { get; init; }
+}
