@@ -486,6 +486,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
         {
             if (joint.NeedsBuild) joint.TryBuild(this);
         }
+        if (transforms) RemoveLostBodies();
     }
 
     private void UpdateBodyOrder()
@@ -545,6 +546,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
     {
         var t = rb.Transform;
         rb.SeenVersion = t.Version;
+        if (MarkLostIfOutside(rb, t.Position, t.Rotation)) return;
         var pos = t.Position;
         var rot = t.Rotation;
         var j = rb.J!;
@@ -572,11 +574,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
     private void RebuildBody(Rigidbody rb)
     {
         rb.ShapesDirty = false;
+        var t = rb.Transform;
+        if (MarkLostIfOutside(rb, t.Position, t.Rotation)) return;
         var j = rb.J!;
         foreach (var c in rb.Colliders) ForgetShapes(c);
         j.ClearShapes(MassInertiaUpdateMode.Preserve);
 
-        var t = rb.Transform;
         var objPos = t.Position;
         var objRot = t.Rotation;
         var allowTriangles = rb.IsKinematic;
@@ -608,6 +611,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
                 Engine.ReportException(c, "BuildShapes", ex);
                 continue;
             }
+            DropOversizedParts(c, _partsScratch);
             foreach (var part in _partsScratch)
             {
                 _buildScratch.Add((c, part, relPos, relRot));
@@ -768,6 +772,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
             Engine.ReportException(c, "BuildShapes", ex);
             _partsScratch.Clear();
         }
+        if (!InWorld(t.Position) || !IsFinite(t.Rotation))
+        {
+            DebugLog.LogError($"[PhysicsWorld].BuildShapes() {c.GetType().Name} on '{c.Name}' is at {t.Position}, outside the world; left out");
+            _partsScratch.Clear();
+        }
+        DropOversizedParts(c, _partsScratch);
         var j = _world.CreateRigidBody();
         j.MotionType = MotionType.Static;
         j.Tag = c;
@@ -926,6 +936,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
         StepCount++;
 
         WritePoses();
+        CheckPoses();
+        RemoveLostBodies();
 
         var substepDt = dt / Math.Max(1, _world.SubstepCount);
         foreach (var joint in _joints.ToArray()) joint.AfterStep(this, substepDt);

@@ -117,21 +117,26 @@ public static class Engine
     /// <summary>Runs one frame: input, scene switching, physics steps, frame calls, sequences, drawing.</summary>
     public static void Frame(float realDelta)
     {
-        Time.BeginFrame(realDelta);
-        Input.BeginFrame();
-        SceneManager.Process();
+        // Every stage is guarded like a component call: a throw is logged and counted, and the frame goes on.
+        Guard("Time", realDelta, static d => Time.BeginFrame(d));
+        Guard("Input", 0f, static _ => Input.BeginFrame());
+        Guard("SceneManager.Process", 0f, static _ => SceneManager.Process());
 
-        RunStarts();
-        StepPhysics();
+        Guard("Start", 0f, static _ => RunStarts());
+        Guard("Physics", 0f, static _ => StepPhysics());
 
-        RunStarts();
+        Guard("Start", 0f, static _ => RunStarts());
         UpdateCalls.Run(static c => c.Update(), "Update");
-        Scheduler.RunFrame();
+        Guard("Sequences", 0f, static _ => Scheduler.RunFrame());
         LateUpdateCalls.Run(static c => c.LateUpdate(), "LateUpdate");
-        RunDelayedDestroys();
+        Guard("DelayedDestroy", 0f, static _ => RunDelayedDestroys());
 
         RenderAlpha = Time.FixedDeltaTime > 0 ? (float)Math.Clamp(_fixedAccumulator / Time.FixedDeltaTime, 0, 1) : 1f;
-        foreach (var p in PoseSystems) p.BeginRender(RenderAlpha);
+        for (var i = 0; i < PoseSystems.Count; i++)
+        {
+            try { PoseSystems[i].BeginRender(RenderAlpha); }
+            catch (Exception ex) { ReportException(null, PoseSystems[i].GetType().Name + ".BeginRender", ex); }
+        }
         try
         {
             Render?.Invoke();
@@ -142,12 +147,28 @@ public static class Engine
         }
         finally
         {
-            foreach (var p in PoseSystems) p.EndRender();
+            for (var i = 0; i < PoseSystems.Count; i++)
+            {
+                try { PoseSystems[i].EndRender(); }
+                catch (Exception ex) { ReportException(null, PoseSystems[i].GetType().Name + ".EndRender", ex); }
+            }
         }
 
-        Scheduler.RunEndOfFrame();
+        Guard("EndOfFrame", 0f, static _ => Scheduler.RunEndOfFrame());
         Time.FrameCount++;
-        FrameEnded?.Invoke();
+        Guard("FrameEnded", 0f, static _ => FrameEnded?.Invoke());
+    }
+
+    private static void Guard(string stage, float arg, Action<float> run)
+    {
+        try
+        {
+            run(arg);
+        }
+        catch (Exception ex)
+        {
+            ReportException(null, stage, ex);
+        }
     }
 
     /// <summary>Runs frames with the headless frame time (tests and tools).</summary>
@@ -193,7 +214,8 @@ public static class Engine
                 }
                 Time.FixedTimeExact += dt;
                 Scheduler.RunFixed();
-                AfterFixedStep?.Invoke();
+                try { AfterFixedStep?.Invoke(); }
+                catch (Exception ex) { ReportException(null, "AfterFixedStep", ex); }
             }
             finally
             {
