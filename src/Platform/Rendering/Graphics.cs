@@ -12,6 +12,8 @@ public static class Graphics
     private static readonly List<ParticleQuad> Quads = new();
     private static readonly List<LineItem> Lines = new();
     private static readonly List<(int Order, Action Draw)> Overlays = new();
+    private static (int Order, Action Draw)[] _overlaySnapshot = [];
+    private static bool _overlaysChanged;
 
     public static IGraphics Device { get; set; } = new NullGraphics();
 
@@ -23,9 +25,13 @@ public static class Graphics
     {
         Overlays.Add((order, draw));
         Overlays.Sort((a, b) => a.Order.CompareTo(b.Order));
+        _overlaysChanged = true;
     }
 
-    public static void RemoveOverlay(Action draw) => Overlays.RemoveAll(o => o.Draw == draw);
+    public static void RemoveOverlay(Action draw)
+    {
+        if (Overlays.RemoveAll(o => o.Draw == draw) > 0) _overlaysChanged = true;
+    }
 
     /// <summary>Particle systems and skid marks add their quads and lines for this frame here.</summary>
     public static void AddParticle(in ParticleQuad quad) => Quads.Add(quad);
@@ -37,6 +43,15 @@ public static class Graphics
         var device = Device;
         Screen.SetSize(device.Width, device.Height);
         device.BeginFrame();
+        if (!device.Draws)
+        {
+            // Nothing is shown: what would be drawn is not even gathered.
+            LastDrawCount = 0;
+            Quads.Clear();
+            Lines.Clear();
+            device.EndFrame();
+            return;
+        }
         var cam = Camera.Main;
         Items.Clear();
         foreach (var r in MeshRenderer.All)
@@ -71,7 +86,13 @@ public static class Graphics
         }
         Quads.Clear();
         Lines.Clear();
-        foreach (var (_, draw) in Overlays.ToArray())
+        if (_overlaysChanged)
+        {
+            // A layer added or removed while drawing takes effect next frame.
+            _overlaySnapshot = Overlays.ToArray();
+            _overlaysChanged = false;
+        }
+        foreach (var (_, draw) in _overlaySnapshot)
         {
             try { draw(); }
             catch (Exception ex) { Engine.ReportException(null, "overlay", ex); }
@@ -85,6 +106,8 @@ public static class Graphics
         Quads.Clear();
         Lines.Clear();
         Overlays.Clear();
+        _overlaySnapshot = [];
+        _overlaysChanged = false;
         Device = new NullGraphics();
         MeshRenderer.ResetAll();
         Camera.ResetAll();

@@ -38,6 +38,12 @@ public interface IGraphics
     int Width { get; }
     int Height { get; }
 
+    /// <summary>
+    /// False for a back end that shows nothing (headless): the frame then skips collecting renderers, particles and
+    /// the 2D layers, and the UI lays itself out only when something asks where its controls are.
+    /// </summary>
+    bool Draws => true;
+
     void BeginFrame();
     void DrawScene(in CameraView view, in SceneLighting lighting, IReadOnlyList<DrawItem> items, IReadOnlyList<ParticleQuad> particles, IReadOnlyList<LineItem> lines);
 

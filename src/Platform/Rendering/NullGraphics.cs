@@ -2,11 +2,19 @@ using System.Numerics;
 
 namespace CrumpleZone.Platform.Rendering;
 
-/// <summary>Draws nothing. Text is measured with a fixed advance so layout is the same in every headless run.</summary>
+/// <summary>
+/// Draws nothing. Text is measured with a fixed advance so layout is the same in every headless run. It asks for no
+/// drawing at all unless <see cref="CollectDrawing"/> is set (benchmarks of the draw collection).
+/// </summary>
 public sealed class NullGraphics : IGraphics
 {
     public int Width => Screen.Width;
     public int Height => Screen.Height;
+
+    /// <summary>Have the frame collect what it would draw (renderers, particles, the 2D layers) all the same.</summary>
+    public bool CollectDrawing { get; set; }
+
+    public bool Draws => CollectDrawing;
     public int FramesDrawn { get; private set; }
     public int LastItemCount { get; private set; }
 

@@ -30,6 +30,7 @@ public static class Engine
     private static List<Component> _pendingStartSwap = new();
     private static readonly List<(GameObject Go, double At)> DelayedDestroys = new();
     private static readonly List<IFixedStepSystem> FixedSystems = new();
+    private static IFixedStepSystem[] _fixedSnapshot = [];
     private static readonly List<IRenderPoseSystem> PoseSystems = new();
     private static readonly Dictionary<Type, Overrides> OverrideCache = new();
     private static double _fixedAccumulator;
@@ -79,10 +80,15 @@ public static class Engine
 
     public static void AddFixedSystem(IFixedStepSystem system)
     {
-        if (!FixedSystems.Contains(system)) FixedSystems.Add(system);
+        if (FixedSystems.Contains(system)) return;
+        FixedSystems.Add(system);
+        _fixedSnapshot = FixedSystems.ToArray();
     }
 
-    public static void RemoveFixedSystem(IFixedStepSystem system) => FixedSystems.Remove(system);
+    public static void RemoveFixedSystem(IFixedStepSystem system)
+    {
+        if (FixedSystems.Remove(system)) _fixedSnapshot = FixedSystems.ToArray();
+    }
 
     public static void AddPoseSystem(IRenderPoseSystem system)
     {
@@ -207,7 +213,8 @@ public static class Engine
             try
             {
                 FixedUpdateCalls.Run(static c => c.FixedUpdate(), "FixedUpdate");
-                foreach (var s in FixedSystems.ToArray())
+                // A copy made on each change: a step may add or remove systems.
+                foreach (var s in _fixedSnapshot)
                 {
                     try { s.Step(dt); }
                     catch (Exception ex) { ReportException(null, s.GetType().Name + ".Step", ex); }
@@ -339,6 +346,7 @@ public static class Engine
         _pendingStartSwap.Clear();
         DelayedDestroys.Clear();
         FixedSystems.Clear();
+        _fixedSnapshot = [];
         PoseSystems.Clear();
         Scheduler.Clear();
         _fixedAccumulator = 0;

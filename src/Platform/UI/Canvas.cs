@@ -361,12 +361,13 @@ internal static class UiCanvases
         }
         if (!layer.Canvases.Contains(c)) layer.Canvases.Add(c);
         layer.Canvases.Sort((a, b) => a.Serial.CompareTo(b.Serial));
+        layer.Changed();
     }
 
     public static void Remove(Canvas c, int order)
     {
         if (!Layers.TryGetValue(order, out var layer)) return;
-        layer.Canvases.Remove(c);
+        if (layer.Canvases.Remove(c)) layer.Changed();
         if (layer.Canvases.Count > 0) return;
         Graphics.RemoveOverlay(layer.Draw);
         Layers.Remove(order);
@@ -397,11 +398,17 @@ internal static class UiCanvases
         public int Order { get; }
         public List<Canvas> Canvases { get; } = new();
         public Action Draw { get; }
+        private Canvas[]? _snapshot;
+
+        /// <summary>The canvases changed: the next drawing takes a fresh copy of the list.</summary>
+        public void Changed() => _snapshot = null;
 
         private void DrawAll()
         {
             var g = Graphics.Device;
-            foreach (var c in Canvases.ToArray())
+            // A copy, as drawing may switch canvases on or off; taken again only after a change.
+            _snapshot ??= Canvases.ToArray();
+            foreach (var c in _snapshot)
             {
                 if (c.IsDestroyed || !c.IsActiveAndEnabled || c.IsNested) continue;
                 c.Draw(g);

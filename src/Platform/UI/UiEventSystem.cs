@@ -159,11 +159,13 @@ public static class UiEventSystem
         }
     }
 
-    /// <summary>One frame: lay out the canvases, then the mouse, then keyboard and pad navigation.</summary>
+    /// <summary>
+    /// One frame: the mouse, then keyboard and pad navigation. Canvases lay themselves out when a hit test or a
+    /// control's rectangle needs it (and when they are drawn), so a frame without pointer or navigation input lays out
+    /// nothing.
+    /// </summary>
     internal static void Tick()
     {
-        foreach (var c in UiCanvases.All()) c.Layout();
-
         var mousePos = Input.MousePosition;
         var down = Input.GetMouseButtonDown(MouseButton.Left);
         var up = Input.GetMouseButtonUp(MouseButton.Left);

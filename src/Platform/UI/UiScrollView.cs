@@ -43,6 +43,8 @@ public sealed class UiScrollView : Component, IBeginDragHandler, IDragHandler, I
         get
         {
             if (!Content.Alive() || !Viewport.Alive()) return Vector2.Zero;
+            // Sizes of this frame: the canvas lays out on demand.
+            Content!.Canvas?.EnsureLayout();
             var c = Content!.LocalRect.Size;
             var v = Viewport!.LocalRect.Size;
             return Vector2.Max(Vector2.Zero, c - v);
@@ -104,7 +106,7 @@ public sealed class UiScrollView : Component, IBeginDragHandler, IDragHandler, I
             if (_velocity.Length() < 5f) _velocity = Vector2.Zero;
             SetOffset(_offset + _velocity * dt);
         }
-        else
+        else if (_offset != Vector2.Zero)
         {
             // Keep inside the range when the content shrinks.
             var max = MaxOffset;

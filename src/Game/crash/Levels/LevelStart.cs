@@ -77,14 +77,28 @@ public sealed class RunUpProgress : Component
     public UiImage? Fill { get; set; }
     public UiText? Label { get; set; }
 
+    private StartGrid? _grid;
+    private int _nextSearchFrame;
+
     public override void Update()
     {
         var car = CarContainer.Instance?.currCar;
         if (car == null) return;
-        var line = GameObject.FindObjectOfType<StartGrid>()?.Chosen;
+        var line = Grid()?.Chosen;
         var total = MathF.Max(1f, line?.Distance ?? 1f);
         var left = MathF.Max(0f, -car.Transform.Position.Z);
         if (Fill.Alive()) Fill!.FillAmount = Math.Clamp(1f - left / total, 0f, 1f);
         if (Label.Alive()) Label!.Text = left.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " m";
+    }
+
+    /// <summary>The level's start grid, looked up once (and again about once a second while there is none).</summary>
+    private StartGrid? Grid()
+    {
+        if (_grid.Alive() && _grid!.GameObject.ActiveInHierarchy) return _grid;
+        _grid = null;
+        if (Time.FrameCount < _nextSearchFrame) return null;
+        _grid = GameObject.FindObjectOfType<StartGrid>();
+        if (_grid == null) _nextSearchFrame = Time.FrameCount + 60;
+        return _grid;
     }
 }
