@@ -123,6 +123,7 @@ public static class Engine
     /// <summary>Runs one frame: input, scene switching, physics steps, frame calls, sequences, drawing.</summary>
     public static void Frame(float realDelta)
     {
+        var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         // Every stage is guarded like a component call: a throw is logged and counted, and the frame goes on.
         Guard("Time", realDelta, static d => Time.BeginFrame(d));
         Guard("Input", 0f, static _ => Input.BeginFrame());
@@ -163,6 +164,8 @@ public static class Engine
         Guard("EndOfFrame", 0f, static _ => Scheduler.RunEndOfFrame());
         Time.FrameCount++;
         Guard("FrameEnded", 0f, static _ => FrameEnded?.Invoke());
+        // The whole frame on the wall clock; in a window drawing ends with the picture shown.
+        FrameTimes.Record(System.Diagnostics.Stopwatch.GetElapsedTime(frameStart));
     }
 
     private static void Guard(string stage, float arg, Action<float> run)

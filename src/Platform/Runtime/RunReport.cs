@@ -28,6 +28,7 @@ public static class RunReport
             ["exceptions"] = Engine.ExceptionCount,
         };
         var options = new JsonSerializerOptions { PropertyNamingPolicy = JsonNamingPolicy.CamelCase, IncludeFields = true };
+        root["frameTimes"] = JsonSerializer.SerializeToNode(FrameTimes.Summary(), options);
         foreach (var (name, read) in Sections)
         {
             try

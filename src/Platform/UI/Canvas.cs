@@ -61,8 +61,17 @@ public sealed class Canvas : Component
     /// <summary>Tab, arrows and the pad may select this canvas's controls (driving HUDs turn it off, as arrows steer).</summary>
     public bool Navigable { get; set; } = true;
 
-    /// <summary>Pixels per canvas unit, from the last layout.</summary>
-    public float ScaleFactor { get; private set; } = 1f;
+    /// <summary>Pixels per canvas unit (the canvas lays out first if anything changed).</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            EnsureLayout();
+            return _scaleFactor;
+        }
+    }
+
+    private float _scaleFactor = 1f;
 
     /// <summary>The canvas size in canvas units (the window divided by <see cref="ScaleFactor"/>).</summary>
     public Vector2 Size => new(Screen.Width / ScaleFactor, Screen.Height / ScaleFactor);
@@ -146,7 +155,7 @@ public sealed class Canvas : Component
         HitList.Clear();
         if (IsDestroyed || !GameObject.ActiveInHierarchy) return;
         var s = ComputeScale(Screen.Width, Screen.Height);
-        ScaleFactor = s;
+        _scaleFactor = s;
         var root = new Rect(0, 0, Screen.Width / s, Screen.Height / s);
         var state = new WalkState(new UiMap(Vector2.Zero, new Vector2(s, s)), null, 1f, Raycasts);
         Walk(GameObject, root, state, true);

@@ -303,9 +303,6 @@ public static class UiEventSystem
     {
         if (FocusedField.Alive() && FocusedField!.IsFocused) return;
         FocusedField = null;
-        if (_selected != null && !CanNavigateTo(_selected)) _selected = null;
-
-        if (Input.GetButtonDown(InputAction.Back)) UiNavigation.RaiseBack();
 
         NavDirection? dir = null;
         if (Input.GetButtonDown(InputAction.UiUp)) dir = NavDirection.Up;
@@ -315,6 +312,12 @@ public static class UiEventSystem
         dir ??= StickDirection();
         var next = Input.GetButtonDown(InputAction.UiNext);
         var submit = Input.GetButtonDown(InputAction.UiSubmit);
+
+        // A selection that can no longer be reached is dropped: every frame where it is drawn (it shows as selected),
+        // otherwise when a key would act on it (the check lays the canvases out).
+        if (_selected != null && (next || dir != null || submit || Graphics.Device.Draws) && !CanNavigateTo(_selected)) _selected = null;
+
+        if (Input.GetButtonDown(InputAction.Back)) UiNavigation.RaiseBack();
 
         if (next || dir != null)
         {
