@@ -1,3 +1,4 @@
+using CrumpleZone.Crash;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using CrumpleZone.Damage.Deformation;

@@ -11,7 +11,7 @@ namespace CrumpleZone.App;
 /// progress bar creeps on even while the engine reports nothing. Requests made while a load is under way are
 /// dropped. A load that fails leaves the current scene working: what the load switched off comes back.
 /// </summary>
-public sealed class SceneLoader : Component
+public sealed class SceneLoader : Component, ISceneLoading
 {
     public enum LoadingSceneState
     {
@@ -22,7 +22,7 @@ public sealed class SceneLoader : Component
     }
 
     /// <summary>The scene that start-up ends in.</summary>
-    public const string GarageScene = "Garage";
+    public const string GarageScene = SceneNavigation.GarageScene;
     /// <summary>Tag of the scene canvases a load by name switches off.</summary>
     public const string CanvasTag = "canvas";
     public const float FakeProgressStep = 0.005f;
@@ -74,11 +74,21 @@ public sealed class SceneLoader : Component
             return;
         }
         Instance = this;
+        SceneNavigation.Loader = this;
     }
 
     public override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
+        if (ReferenceEquals(SceneNavigation.Loader, this)) SceneNavigation.Loader = null;
+    }
+
+    /// <inheritdoc />
+    public bool ShowNoInternetPopup()
+    {
+        if (!NoInternetPopup.Instance.Alive()) return false;
+        NoInternetPopup.Show();
+        return true;
     }
 
     /// <summary>The start-up sequence, on the loader's first frame.</summary>

@@ -1,3 +1,4 @@
+using CrumpleZone.Crash;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;

@@ -22,10 +22,10 @@ public interface IWaterHeightEffects
 /// deactivates the others, places it on a spawn point and hooks it up to the cameras, the traffic, the score counter
 /// and the water effects. It also writes the car's name under "carName" for the parts of the game that read it.
 /// </summary>
-public sealed class CarContainer : Component
+public sealed class CarContainer : Component, IPlayerCarSource
 {
     /// <summary>Settings key holding the name of the car in play.</summary>
-    public const string CarNameKey = "carName";
+    public const string CarNameKey = PlayerCar.CarNameKey;
     public const float CameraSettleDelay = 0.3f;
     public const float ReleaseDelay = 3f;
 
@@ -81,9 +81,13 @@ public sealed class CarContainer : Component
     /// <summary>The chosen, active car; null until chosen.</summary>
     public GameObject? currCar => _currCar.Alive() ? _currCar : null;
 
+    GameObject? IPlayerCarSource.CurrentCar => currCar;
+    VehicleController? IPlayerCarSource.CurrentController => GetCurrCarControllerV3();
+
     public override void Awake()
     {
         Instance = this;
+        PlayerCar.Source = this;
         _random = new Random(RandomSeed);
         VehicleController.PlayerCarResolver = () => Instance?.GetCurrCarControllerV3();
 
@@ -121,6 +125,7 @@ public sealed class CarContainer : Component
     public override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        if (ReferenceEquals(PlayerCar.Source, this)) PlayerCar.Source = null;
     }
 
     private GameObject? FindCar(string name)

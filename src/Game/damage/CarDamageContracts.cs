@@ -19,6 +19,21 @@ public interface ICarDamageParts
     void Repair();
 }
 
+/// <summary>
+/// A component of the car that reports its crashes to the car's <see cref="ICrashScoreSink"/> itself (the body
+/// deformation does). While the car has one, the score counter does not count the controller's impacts on its own.
+/// </summary>
+public interface ICrashScoreReporter
+{
+}
+
+/// <summary>Where a car's crash points go (the score counter on the player's car).</summary>
+public interface ICrashScoreSink
+{
+    /// <summary>Adds the points of one crash.</summary>
+    void CrashScore(float points);
+}
+
 /// <summary>The body deformation of a car; <see cref="Repair"/> restores the undamaged shape.</summary>
 public interface ICarBodyRepair
 {

@@ -1,6 +1,6 @@
+using CrumpleZone.Garage;
 using System.Collections;
 using CrumpleZone.Core;
-using CrumpleZone.Crash;
 
 namespace CrumpleZone.Damage;
 
@@ -11,7 +11,7 @@ namespace CrumpleZone.Damage;
 /// pause in slow motion, a bot is taken out of play with a short slow-motion look at it.
 /// The maximum (<see cref="originalCarHP"/>) is written by the car's stats before the first frame.
 /// </summary>
-public sealed class CarHealth : Component, IVehicleHealthInfo
+public sealed class CarHealth : Component, IVehicleHealthInfo, ICarHitPoints
 {
     public const string PlayerTag = "Player";
     public const float ImmunePeriod = 0.3f;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using CrumpleZone.Crash;
 
 namespace CrumpleZone.Damage;
 
@@ -61,7 +60,7 @@ public sealed class CarHealthUI : Component
         Instance = null;
     }
 
-    public override void Start() => controllerV3 = CarContainer.Instance?.GetCurrCarControllerV3();
+    public override void Start() => controllerV3 = PlayerCar.Controller;
 
     /// <summary>Forwards a health change to the HUD, when there is one. The side stages are not shown.</summary>
     public static void UpdateCarHealthUI(float carHp, float maxHp, int front_stage, int back_stage, int left_stage, int right_stage)

@@ -1,6 +1,5 @@
 using System.Globalization;
 using CrumpleZone.Core;
-using CrumpleZone.Crash;
 
 namespace CrumpleZone.Damage;
 
@@ -80,12 +79,11 @@ public sealed class RepairButton : Component
     /// <summary>Repairs the car in play: body, parts, hit points, then a full nitro tank when it still has a controller.</summary>
     public void CompleteMethod()
     {
-        var container = CarContainer.Instance;
-        var car = container?.currCar;
+        var car = PlayerCar.Current;
         if (car == null) return;
         (car.GetComponent<ICarBodyRepair>() ?? car.GetComponentInChildren<ICarBodyRepair>(true))?.Repair();
         (car.GetComponent<ICarDamageParts>() ?? car.GetComponentInChildren<ICarDamageParts>(true))?.Repair();
         car.GetComponent<CarHealth>()?.RepairCar();
-        container!.GetCurrCarControllerV3()?.RefillNitro();
+        PlayerCar.Controller?.RefillNitro();
     }
 }

@@ -1,5 +1,4 @@
 using CrumpleZone.Core;
-using CrumpleZone.Damage;
 
 namespace CrumpleZone.Garage;
 
@@ -13,7 +12,7 @@ public interface ICarRims
 /// <summary>
 /// The four performance stats of a car (engine, nitro, control, durability), its class, prices and unlock rules.
 /// At creation it reads the player's installed upgrade levels and wheel settings from the settings store, turns them
-/// into current values and writes them into the car's <see cref="VehicleController"/> and <see cref="CarHealth"/>.
+/// into current values and writes them into the car's <see cref="VehicleController"/> and <see cref="ICarHitPoints"/>.
 /// Bots (tag "AI") drive with the fully upgraded values. Every storage key is built from <see cref="CarName"/>, the
 /// object's own name, so car objects carry the exact names of <see cref="GameConstants.Cars"/>.
 /// </summary>
@@ -117,8 +116,8 @@ public sealed class CarStats : Component
                 c.SteerAngle = 30f;
                 c.HighSpeedSteerAngle = 30f;
             }
-            var health = GetComponent<CarHealth>();
-            if (health.Alive()) health!.originalCarHP = 0.25f * DurabilityValue;
+            var health = GetComponent<ICarHitPoints>();
+            if (health is Component { IsDestroyed: false }) health.originalCarHP = 0.25f * DurabilityValue;
             CurrentRimsId = DefaultRimsId;
             SetRims(DefaultRimsId);
         }
@@ -196,8 +195,8 @@ public sealed class CarStats : Component
             c.SetSuspensionDistances(SuspensionDistance, SuspensionDistance);
             c.SetCambers(Camber, Camber);
         }
-        var health = GetComponent<CarHealth>();
-        if (health.Alive()) health!.originalCarHP = PlayerHpFor(DurabilityValue);
+        var health = GetComponent<ICarHitPoints>();
+        if (health is Component { IsDestroyed: false }) health.originalCarHP = PlayerHpFor(DurabilityValue);
         SetRims(CurrentRimsId);
     }
 

@@ -1,3 +1,5 @@
+using CrumpleZone.Crash;
+using CrumpleZone.App.Checks;
 using System.Numerics;
 using CrumpleZone.Damage;
 using CrumpleZone.Damage.Deformation;

@@ -1,3 +1,4 @@
+using CrumpleZone.Crash;
 using System.Numerics;
 using CrumpleZone.Damage.Parts;
 using CrumpleZone.Garage;

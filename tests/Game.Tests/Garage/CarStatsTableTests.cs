@@ -1,3 +1,4 @@
+using CrumpleZone.Crash;
 using CrumpleZone.Core;
 using CrumpleZone.Garage;
 using CrumpleZone.Tests.Core;

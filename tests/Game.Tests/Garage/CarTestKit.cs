@@ -1,3 +1,4 @@
+using CrumpleZone.Audio;
 using CrumpleZone.Crash;
 using CrumpleZone.Damage;
 using CrumpleZone.Garage;

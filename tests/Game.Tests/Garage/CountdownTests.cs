@@ -1,3 +1,4 @@
+using CrumpleZone.Audio;
 using CrumpleZone.Core;
 using CrumpleZone.Crash;
 using CrumpleZone.Tests.Core;

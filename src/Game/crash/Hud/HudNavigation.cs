@@ -1,4 +1,3 @@
-using CrumpleZone.App;
 using CrumpleZone.Core;
 
 namespace CrumpleZone.Crash.Hud;
@@ -11,7 +10,7 @@ namespace CrumpleZone.Crash.Hud;
 public static class HudNavigation
 {
     /// <summary>Where leaving a level goes.</summary>
-    public const string Garage = SceneLoader.GarageScene;
+    public const string Garage = SceneNavigation.GarageScene;
     /// <summary>The return target of the finish-line popup (an older name of the garage).</summary>
     public const string Angar1 = "angar 1";
     /// <summary>The return target of a crash test's round end (an older name of the garage).</summary>
@@ -22,25 +21,15 @@ public static class HudNavigation
     /// <summary>Loads a scene by name (resolving older names).</summary>
     public static void Load(string sceneName)
     {
-        var target = SceneManager.Resolve(sceneName);
-        if (SceneManager.GetBuildIndex(target) < 0)
-        {
-            DebugLog.Log($"[HudNavigation].Load() no scene '{sceneName}'; going to the garage");
-            target = Garage;
-        }
         Resume();
-        var loader = SceneLoader.Instance;
-        if (loader.Alive()) loader!.LoadLevelByName(target);
-        else SceneManager.LoadSceneAsync(target);
+        SceneNavigation.Load(sceneName, nameof(HudNavigation));
     }
 
     /// <summary>Reloads the scene being played.</summary>
     public static void Reload()
     {
         Resume();
-        var loader = SceneLoader.Instance;
-        if (loader.Alive()) loader!.LoadLevelByName(null);
-        else SceneManager.LoadSceneAsync(SceneManager.ActiveScene.Name);
+        SceneNavigation.Reload();
     }
 
     /// <summary>Leaves for the garage with the music stopped, then offers an interstitial.</summary>

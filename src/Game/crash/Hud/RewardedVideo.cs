@@ -1,4 +1,3 @@
-using CrumpleZone.App;
 using CrumpleZone.Core;
 using CrumpleZone.UI;
 
@@ -33,8 +32,7 @@ public static class RewardedVideo
     {
         if (!GameData.CheckInternetAvailability())
         {
-            if (NoInternetPopup.Instance.Alive()) NoInternetPopup.Show();
-            else if (messageParent != null) UiToast.Show(messageParent.Value, NoInternetMessage);
+            if (!SceneNavigation.ShowNoInternetPopup() && messageParent != null) UiToast.Show(messageParent.Value, NoInternetMessage);
             DebugLog.Log("[RewardedVideo].Request() no internet");
             return RewardedVideoOutcome.NoInternet;
         }

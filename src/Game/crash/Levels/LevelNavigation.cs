@@ -1,4 +1,3 @@
-using CrumpleZone.App;
 
 namespace CrumpleZone.Crash.Levels;
 
@@ -18,17 +17,9 @@ public static class LevelNavigation
     /// </summary>
     public static void Load(string sceneName)
     {
-        var target = SceneManager.Resolve(sceneName);
-        if (SceneManager.GetBuildIndex(target) < 0)
-        {
-            DebugLog.Log($"[LevelNavigation].Load() no scene '{sceneName}'; going to the garage");
-            target = SceneLoader.GarageScene;
-        }
         Time.TimeScale = 1f;
         PauseState.ClosePausePanel();
-        var loader = SceneLoader.Instance;
-        if (loader.Alive()) loader!.LoadLevelByName(target);
-        else SceneManager.LoadSceneAsync(target);
+        SceneNavigation.Load(sceneName, nameof(LevelNavigation));
     }
 
     /// <summary>Starts the crash test after the one being played (through the level list's rules), when there is a level list.</summary>
@@ -46,8 +37,6 @@ public static class LevelNavigation
     {
         Time.TimeScale = 1f;
         PauseState.ClosePausePanel();
-        var loader = SceneLoader.Instance;
-        if (loader.Alive()) loader!.LoadLevelByName(null);
-        else SceneManager.LoadSceneAsync(SceneManager.ActiveScene.Name);
+        SceneNavigation.Reload();
     }
 }

@@ -1,13 +1,8 @@
 using System.Numerics;
 
-namespace CrumpleZone.Crash.Props;
+using CrumpleZone.Damage.Breakables;
 
-/// <summary>Hands out pooled copies of an object (the destruction package's pool, or <see cref="SimpleObjectPool"/>).</summary>
-public interface IObjectPool
-{
-    /// <summary>An active copy at the given pose.</summary>
-    GameObject? Spawn(Vector3 position, Quaternion rotation);
-}
+namespace CrumpleZone.Crash.Props;
 
 /// <summary>
 /// A pool over a builder: reuses copies that have been switched off (a bomb hides itself when it goes off) and

@@ -14,14 +14,6 @@ public enum StuntState
 }
 
 /// <summary>
-/// A component of the car that reports its crashes to the <see cref="ScoreCounter"/> itself (the body deformation
-/// does). While the car has one, the counter does not count the controller's impacts on its own.
-/// </summary>
-public interface ICrashScoreReporter
-{
-}
-
-/// <summary>
 /// Turns stunts into points on the player's car. Drifting and flying earn 10 points per second, counted in the physics
 /// step; a crash earns its points at once. Actions chained without 3 seconds of rest form one chain whose multiplier
 /// rises with each new kind of action started after a pause of at least 0.2 s (and with crashes at least 0.25 s
@@ -29,7 +21,7 @@ public interface ICrashScoreReporter
 /// points (over 10) become experience. Crash points earned in one chain are kept as totals and the best crash.
 /// Quest progress is reported by what a chain gained since the last report, per kind of action.
 /// </summary>
-public sealed class ScoreCounter : Component
+public sealed class ScoreCounter : Component, ICrashScoreSink
 {
     public const float PointsPerSecond = 10f;
     public const float ShowThreshold = 10f;

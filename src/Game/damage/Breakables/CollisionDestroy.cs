@@ -1,5 +1,4 @@
 using System.Collections;
-using CrumpleZone.Crash;
 
 namespace CrumpleZone.Damage.Breakables;
 

@@ -191,7 +191,7 @@ public sealed class BurstEffect : Component
 }
 
 /// <summary>The effect pool seen as the crash props' object pool (a bomb thrower's bombs, say).</summary>
-public sealed class PooledTemplate : Crash.Props.IObjectPool
+public sealed class PooledTemplate : IObjectPool
 {
     public PooledTemplate(EffectTemplate template, float reclaimAfter = 0f)
     {

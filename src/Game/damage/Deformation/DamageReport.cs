@@ -1,4 +1,3 @@
-using CrumpleZone.Crash;
 using CrumpleZone.Damage.Parts;
 
 namespace CrumpleZone.Damage.Deformation;
@@ -10,14 +9,14 @@ namespace CrumpleZone.Damage.Deformation;
 /// </summary>
 public sealed record DamageReport(int DeformedVertices, float MaxDisplacement, int DetachedParts, int SwayingParts, int BrokenWindows, float CrashScore)
 {
-    [BootStep(640)]
+    [BootStep(645)]
     internal static void Boot(GameOptions options) => RunReport.AddSection("damage", () => ForPlayer());
 
     /// <summary>The player's car: the car container's, else the live player car, else the one last seen (a wreck).</summary>
     public static GameObject? PlayerCar()
     {
-        var container = CarContainer.Instance;
-        if (container.Alive() && container!.currCar.Alive()) return container.currCar;
+        var current = Core.PlayerCar.Current;
+        if (current.Alive()) return current;
         var car = VehicleController.FindPlayerCar();
         if (car.Alive()) return car!.GameObject;
         return VehicleRunHost.Instance?.PlayerCar;

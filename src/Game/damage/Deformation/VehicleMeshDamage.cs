@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using CrumpleZone.Crash.Score;
 using CrumpleZone.Damage.Parts;
 
 namespace CrumpleZone.Damage.Deformation;
@@ -34,7 +33,7 @@ public sealed class VehicleMeshDamage : Component, ICarBodyRepair, ICrashScoreRe
 
     private VehicleController? m_vehicle;
     private VehicleController? _subscribed;
-    private ScoreCounter? _scoreCounter;
+    private ICrashScoreSink? _scoreCounter;
     private CarHealth? _CarHealth;
     private Vector3[][] m_originalMeshes = Array.Empty<Vector3[]>();
     private Vector3[][] m_originalColliders = Array.Empty<Vector3[]>();
@@ -125,7 +124,7 @@ public sealed class VehicleMeshDamage : Component, ICarBodyRepair, ICrashScoreRe
     public override void Start()
     {
         _CarHealth = GetComponent<CarHealth>();
-        _scoreCounter = GetComponent<ScoreCounter>();
+        _scoreCounter = GetComponent<ICrashScoreSink>();
     }
 
     private void Subscribe()
@@ -229,8 +228,8 @@ public sealed class VehicleMeshDamage : Component, ICarBodyRepair, ICrashScoreRe
         var speed = m_vehicle.Alive() ? MathF.Abs(m_vehicle!.Speed) : 0f;
         var points = 0.5f * speed;
         CrashScoreTotal += points;
-        if (!_scoreCounter.Alive()) _scoreCounter = GetComponent<ScoreCounter>();
-        if (_scoreCounter.Alive()) _scoreCounter!.CrashScore(points);
+        if (_scoreCounter is not Component { IsDestroyed: false }) _scoreCounter = GetComponent<ICrashScoreSink>();
+        if (_scoreCounter is Component { IsDestroyed: false }) _scoreCounter.CrashScore(points);
 
         DamageCars(a, speed, otherCar, otherCarSpeedKmh);
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using CrumpleZone.Crash;
 using CrumpleZone.Crash.Cameras;
 
 namespace CrumpleZone.Damage.Dummy;

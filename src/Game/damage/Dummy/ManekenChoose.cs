@@ -1,4 +1,3 @@
-using CrumpleZone.App;
 using CrumpleZone.Crash.Cameras;
 
 namespace CrumpleZone.Damage.Dummy;
@@ -45,9 +44,7 @@ public sealed class ManekenChoose : Component
     public void ChooseManeken()
     {
         SettingsStore.SetInt(ManekenKeys.Maneken, i);
-        var loader = SceneLoader.Instance;
-        if (loader.Alive()) loader!.LoadNextScene();
-        else SceneManager.LoadScene(SceneManager.ActiveScene.BuildIndex + 1);
+        SceneNavigation.LoadNext();
         if (Canvas.Alive()) Canvas!.SetActive(false);
     }
 

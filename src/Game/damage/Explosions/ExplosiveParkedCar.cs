@@ -1,4 +1,3 @@
-using CrumpleZone.Crash;
 using CrumpleZone.Damage.Breakables;
 
 namespace CrumpleZone.Damage.Explosions;
@@ -24,7 +23,7 @@ public sealed class ExplodeCarsContainer : Component
 
     public override void Start()
     {
-        var name = SettingsStore.GetString(CarContainer.CarNameKey, "");
+        var name = SettingsStore.GetString(PlayerCar.CarNameKey, "");
         var cars = new List<GameObject>();
         foreach (var c in GetComponentsInChildren<VehicleController>(true))
         {

@@ -1,3 +1,4 @@
+using CrumpleZone.App.Checks;
 using System.Numerics;
 using CrumpleZone.Crash.Cameras;
 using CrumpleZone.Damage.Dummy;

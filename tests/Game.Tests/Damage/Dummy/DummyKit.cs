@@ -1,3 +1,4 @@
+using CrumpleZone.Crash;
 using System.Numerics;
 using CrumpleZone.Core;
 using CrumpleZone.Crash.Cameras;

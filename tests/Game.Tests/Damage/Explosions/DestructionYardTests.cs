@@ -1,3 +1,4 @@
+using CrumpleZone.App.Checks;
 using CrumpleZone.Crash;
 using CrumpleZone.Damage.Breakables;
 using CrumpleZone.Damage.Explosions;

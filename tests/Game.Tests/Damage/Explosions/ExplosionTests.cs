@@ -1,3 +1,4 @@
+using CrumpleZone.Crash;
 using System.Numerics;
 using CrumpleZone.Core;
 using CrumpleZone.Damage;
@@ -190,7 +191,7 @@ public sealed class ExplosionTests
         Engine.Reset();
         Tests.Platform.Dynamics.PhysicsFixtures.Ground();
         var name = GameConstants.Cars[0].carName;
-        var car = CrumpleZone.Garage.CarFactory.Build(name, null, "Player", runEngineAtAwake: false);
+        var car = CrumpleZone.Crash.CarFactory.Build(name, null, "Player", runEngineAtAwake: false);
         car.Transform.Position = new Vector3(0, 0.3f, 0);
         Seconds(1f);
         var parts = car.GetComponent<CrumpleZone.Damage.Parts.DisassembleManager>();

@@ -1,10 +1,12 @@
+using CrumpleZone.Crash;
 using System.Numerics;
 using CrumpleZone.Core;
 using CrumpleZone.Crash.Cameras;
+using CrumpleZone.Damage.Dummy;
 using CrumpleZone.Garage;
 using CrumpleZone.Garage.Models;
 
-namespace CrumpleZone.Damage.Dummy;
+namespace CrumpleZone.App.Checks;
 
 /// <summary>
 /// "DummyCheck": a developer's look at the dummy. The player's car (or the first default car) rolls at

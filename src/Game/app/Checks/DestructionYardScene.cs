@@ -4,9 +4,10 @@ using System.Text.Json.Serialization;
 using CrumpleZone.Crash;
 using CrumpleZone.Crash.Levels;
 using CrumpleZone.Damage.Breakables;
+using CrumpleZone.Damage.Explosions;
 using CrumpleZone.Garage;
 
-namespace CrumpleZone.Damage.Explosions;
+namespace CrumpleZone.App.Checks;
 
 /// <summary>
 /// "DestructionYard", a developer scene laid out by data/levels/destructionyard.json: the player's car on a straight

@@ -1,9 +1,10 @@
 using System.Numerics;
 using CrumpleZone.Core;
 using CrumpleZone.Damage;
+using CrumpleZone.Garage;
 using CrumpleZone.Garage.Models;
 
-namespace CrumpleZone.Garage;
+namespace CrumpleZone.Crash;
 
 /// <summary>
 /// Builds playable cars by name. A car is a root object named exactly as the car, with its model under a "Model"

@@ -1,5 +1,5 @@
 
-namespace CrumpleZone.Crash;
+namespace CrumpleZone.Audio;
 
 /// <summary>What the level's start components ask of the sound system.</summary>
 public interface ILevelSounds

@@ -1,5 +1,5 @@
 
-namespace CrumpleZone.Crash;
+namespace CrumpleZone.Core;
 
 /// <summary>
 /// Whether the level's pause panel is open, and the one safe way for a timed sequence to change the time scale.

@@ -1,11 +1,13 @@
+using CrumpleZone.Crash;
 using System.Globalization;
 using System.Numerics;
+using CrumpleZone.Damage;
 using CrumpleZone.Damage.Deformation;
 using CrumpleZone.Damage.Parts;
 using CrumpleZone.Garage;
 using CrumpleZone.Garage.Models;
 
-namespace CrumpleZone.Damage;
+namespace CrumpleZone.App.Checks;
 
 /// <summary>
 /// "WreckCheck": one car of every body style on a concrete apron, each sent nose first into a wall and then sideways
