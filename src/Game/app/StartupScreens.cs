@@ -161,25 +161,19 @@ public static class StartupScreens
         return (panel, card.Rect);
     }
 
-    /// <summary>The hint lines by language, from the data file; a missing file gives no hints and one log line.</summary>
-    public static Dictionary<string, List<string>> LoadHints()
+    /// <summary>The hint lines by language, from the data file; a missing or broken file gives no hints and one log line.</summary>
+    public static Dictionary<string, List<string>> LoadHints() =>
+        DataFiles.ReadDocument(DataFiles.Asset(HintsAsset), ReadHints)
+            .ValueOr(() => new Dictionary<string, List<string>>(StringComparer.Ordinal), "[StartupScreens].LoadHints()", "no loading hints");
+
+    private static Dictionary<string, List<string>> ReadHints(JsonElement root)
     {
         var hints = new Dictionary<string, List<string>>(StringComparer.Ordinal);
-        string path;
-        try
+        foreach (var p in JsonShape.Is(root, JsonValueKind.Object, "the hints").EnumerateObject())
         {
-            path = GamePaths.Asset(HintsAsset);
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Value.ValueKind != JsonValueKind.Array) continue;
-                var lines = p.Value.EnumerateArray().Where(e => e.ValueKind == JsonValueKind.String).Select(e => e.GetString()!).Where(s => s.Length > 0).ToList();
-                if (lines.Count > 0) hints[p.Name] = lines;
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or ArgumentException)
-        {
-            DebugLog.Log($"[StartupScreens].LoadHints() no loading hints ({ex.Message})");
+            if (p.Value.ValueKind != JsonValueKind.Array) continue;
+            var lines = p.Value.EnumerateArray().Where(e => e.ValueKind == JsonValueKind.String).Select(e => e.GetString()!).Where(s => s.Length > 0).ToList();
+            if (lines.Count > 0) hints[p.Name] = lines;
         }
         return hints;
     }

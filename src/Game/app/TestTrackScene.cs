@@ -1,7 +1,6 @@
 using CrumpleZone.Crash;
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
 using System.Text.Json.Serialization;
 using CrumpleZone.Core;
 using CrumpleZone.Crash.Levels;
@@ -23,14 +22,6 @@ public static class TestTrackScene
     public const string Name = "TestTrack";
     public const string LayoutPath = "levels/testtrack.json";
     public const string PlayerCarName = "TestTrackCar";
-
-    private static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
 
     [GameScene(Name, 500)]
     public static void Build(Scene scene)
@@ -65,19 +56,8 @@ public static class TestTrackScene
     }
 
     /// <summary>Reads the layout; a missing or broken file gives the built-in default layout with a log line.</summary>
-    public static TrackLayout LoadLayout()
-    {
-        try
-        {
-            var path = GamePaths.Asset(LayoutPath);
-            return JsonSerializer.Deserialize<TrackLayout>(File.ReadAllText(path), JsonOptions) ?? new TrackLayout();
-        }
-        catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException)
-        {
-            DebugLog.Log($"[TestTrackScene].LoadLayout() {ex.GetType().Name}: {ex.Message}; using the plain layout");
-            return TrackLayout.Plain();
-        }
-    }
+    public static TrackLayout LoadLayout() =>
+        DataFiles.ReadJson<TrackLayout>(DataFiles.Asset(LayoutPath)).ValueOr(TrackLayout.Plain, "[TestTrackScene].LoadLayout()", "using the plain layout");
 
     private static void ApplySky(TrackLayout layout)
     {
@@ -121,7 +101,7 @@ public static class TestTrackScene
         {
             return CarModelCatalog.Default.Contains(name) ? name : null;
         }
-        catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or InvalidDataException or System.Text.Json.JsonException or UnauthorizedAccessException)
         {
             DebugLog.Log($"[TestTrackScene].ModelledCar() {ex.GetType().Name}: {ex.Message}");
             return null;

@@ -61,20 +61,18 @@ public sealed class CarStatsTable
     public CarStatsEntry Get(string carName) =>
         _cars.TryGetValue(carName, out var e) ? e : throw new KeyNotFoundException($"No stats for a car named '{carName}'.");
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
-    };
+    private static JsonSerializerOptions Json => DataFiles.StrictJson;
 
-    public static CarStatsTable LoadFile(string path) => Parse(File.ReadAllText(path), path);
+    /// <summary>Reads the table; an unreadable file or a bad entry throws <see cref="InvalidDataException"/> naming the file and the place.</summary>
+    public static CarStatsTable LoadFile(string path)
+    {
+        var text = DataFiles.ReadText(path);
+        return text.Ok ? Parse(text.Value!, DataFiles.DisplayName(path)) : throw new InvalidDataException(text.Error!.ToString());
+    }
 
     public static CarStatsTable Parse(string text, string source = "stats.json")
     {
-        using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        using var doc = JsonDocument.Parse(text, DataFiles.DocumentOptions);
         if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("cars", out var cars) || cars.ValueKind != JsonValueKind.Object)
             throw new InvalidDataException($"{source}: expected an object with a \"cars\" object.");
 

@@ -75,29 +75,20 @@ public static class Localization
         folder ??= GamePaths.Asset(WordsFolder);
         var languages = new List<LanguageInfo>();
         var tables = new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
-        var manifest = Path.Combine(folder, "languages.json");
-        try
+        var manifest = DataFiles.ReadDocument(Path.Combine(folder, "languages.json"), ReadLanguages);
+        if (manifest.Ok)
         {
-            using (var doc = JsonDocument.Parse(File.ReadAllBytes(manifest)))
-            {
-                foreach (var lang in doc.RootElement.GetProperty("languages").EnumerateArray())
-                {
-                    var code = lang.GetProperty("code").GetString();
-                    var name = lang.TryGetProperty("name", out var n) ? n.GetString() : code;
-                    if (string.IsNullOrWhiteSpace(code) || languages.Any(l => l.Code == code)) continue;
-                    languages.Add(new LanguageInfo(code, name ?? code));
-                }
-            }
-            foreach (var lang in languages.ToArray())
+            foreach (var lang in manifest.Value!)
             {
                 var table = ReadTable(Path.Combine(folder, lang.Code + ".json"), lang.Code);
-                if (table == null) languages.Remove(lang);
-                else tables[lang.Code] = table;
+                if (table == null) continue;
+                languages.Add(lang);
+                tables[lang.Code] = table;
             }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or KeyNotFoundException or InvalidOperationException)
+        else
         {
-            DebugLog.LogError($"[Localization].Load() the word tables could not be read ({ex.Message}); words show their identifiers");
+            DebugLog.LogError($"[Localization].Load() the word tables could not be read ({manifest.Error}); words show their identifiers");
         }
         if (languages.Count == 0) languages.Add(new LanguageInfo(DefaultLanguage, "English"));
         _languages = languages;
@@ -105,26 +96,42 @@ public static class Localization
         if (_current != null && !IsAvailable(_current)) _current = null;
     }
 
+    /// <summary>The most languages and words a table may hold.</summary>
+    public const int MaxLanguages = 64;
+    public const int MaxWords = 20_000;
+
+    private static List<LanguageInfo> ReadLanguages(JsonElement root)
+    {
+        var languages = new List<LanguageInfo>();
+        foreach (var lang in JsonShape.Member(root, "languages", JsonValueKind.Array).EnumerateArray())
+        {
+            if (languages.Count >= MaxLanguages) break;
+            var code = JsonShape.Member(lang, "code", JsonValueKind.String).GetString();
+            var name = lang.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : code;
+            // A code names a file beside this one: letters, digits and dashes only.
+            if (string.IsNullOrWhiteSpace(code) || !code.All(c => char.IsAsciiLetterOrDigit(c) || c == '-') || languages.Any(l => l.Code == code)) continue;
+            languages.Add(new LanguageInfo(code, name ?? code));
+        }
+        return languages;
+    }
+
     private static Dictionary<string, string>? ReadTable(string path, string code)
     {
-        try
+        var read = DataFiles.ReadDocument(path, root =>
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
             var table = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (var p in doc.RootElement.EnumerateObject())
+            foreach (var p in JsonShape.Is(root, JsonValueKind.Object, "the word table").EnumerateObject())
             {
+                if (table.Count >= MaxWords) break;
                 if ((_knownKeys == null || _knownKeys.Contains(p.Name)) && p.Value.ValueKind == JsonValueKind.String)
                     table[p.Name] = p.Value.GetString()!;
                 else
                     DebugLog.LogWarning($"[Localization].Load() {code}: unknown word '{p.Name}' skipped");
             }
             return table;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
-        {
-            DebugLog.LogError($"[Localization].Load() the '{code}' word table could not be read: {ex.Message}");
-            return null;
-        }
+        });
+        if (!read.Ok) DebugLog.LogError($"[Localization].Load() the '{code}' word table could not be read: {read.Error}");
+        return read.Value;
     }
 
     private static void EnsureLoaded()

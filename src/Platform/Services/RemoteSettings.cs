@@ -23,29 +23,34 @@ public static class RemoteSettings
 
     public static int Count => _values.Count;
 
-    /// <summary>Reads the file of a data folder when it exists; a malformed file gives the defaults and one log line.</summary>
+    /// <summary>The most switches a file may deliver; a file with more is refused.</summary>
+    public const int MaxKeys = 500;
+
+    /// <summary>Reads the file of a data folder when it exists; a malformed file (bad JSON, not UTF-8, not a flat object) gives the defaults and one log line.</summary>
     public static void Load(string folder)
     {
         Clear();
         var path = Path.Combine(folder, FileName);
         if (!File.Exists(path)) return;
-        try
+        var read = DataFiles.ReadDocument(path, ReadValues);
+        if (!read.Ok)
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                DebugLog.LogWarning($"[RemoteSettings].Load() {FileName} is not a JSON object; using the defaults");
-                return;
-            }
-            var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
-            foreach (var p in doc.RootElement.EnumerateObject()) values[p.Name] = p.Value.Clone();
-            _values = values;
-            Source = path;
+            DebugLog.LogWarning($"[RemoteSettings].Load() {read.Error}; using the defaults");
+            return;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        _values = read.Value!;
+        Source = path;
+    }
+
+    private static Dictionary<string, JsonElement> ReadValues(JsonElement root)
+    {
+        var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        foreach (var p in JsonShape.Is(root, JsonValueKind.Object, "the settings").EnumerateObject())
         {
-            DebugLog.LogWarning($"[RemoteSettings].Load() {FileName} could not be read ({ex.Message}); using the defaults");
+            if (values.Count >= MaxKeys) throw new InvalidDataException($"at most {MaxKeys} settings");
+            values[p.Name] = p.Value.Clone();
         }
+        return values;
     }
 
     /// <summary>Replaces the values (tests, tools).</summary>

@@ -13,7 +13,7 @@ public static class VehicleBoot
     [BootStep(500)]
     internal static void Boot(GameOptions options)
     {
-        VehicleCamera.ForcedMode = VehicleCamera.ParseMode(Environment.GetEnvironmentVariable(CameraModeVariable));
+        VehicleCamera.ForcedMode = VehicleCamera.ParseMode(EnvironmentSwitches.Get(CameraModeVariable));
         var autopilot = options.Autopilot?.Trim().ToLowerInvariant();
         if (!string.IsNullOrEmpty(autopilot) && autopilot != "straight")
             DebugLog.Log($"[VehicleBoot].Boot() unknown autopilot '{options.Autopilot}'; driving is left to the player");

@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using CrumpleZone.Crash;
 using CrumpleZone.Crash.Levels;
 using CrumpleZone.Damage.Breakables;
@@ -60,27 +58,9 @@ public static class DestructionYardScene
 
     // ---- layout -----------------------------------------------------------------------------
 
-    private static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
-
-    public static (CrashLevelLayout Layout, DestructionYardLayout Setup) Load()
-    {
-        try
-        {
-            var json = File.ReadAllText(GamePaths.Asset(LayoutPath));
-            return (CrashLevelLayout.Parse(json), JsonSerializer.Deserialize<DestructionYardLayout>(json, JsonOptions) ?? new DestructionYardLayout());
-        }
-        catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException or NotSupportedException)
-        {
-            DebugLog.Log($"[DestructionYardScene].Load() {ex.GetType().Name}: {ex.Message}; using an empty yard");
-            return (CrashLevelLayout.Plain() with { Blocks = new() }, new DestructionYardLayout());
-        }
-    }
+    public static (CrashLevelLayout Layout, DestructionYardLayout Setup) Load() =>
+        DataFiles.ReadJson<CrashLevelLayout, DestructionYardLayout>(DataFiles.Asset(LayoutPath))
+            .ValueOr(() => (CrashLevelLayout.Plain() with { Blocks = new() }, new DestructionYardLayout()), "[DestructionYardScene].Load()", "using an empty yard");
 }
 
 /// <summary>What stands in the yard: positions (x, y, z) of each kind of breakable, and the bomb car's place.</summary>

@@ -1,5 +1,4 @@
 using CrumpleZone.Crash;
-using System.Globalization;
 using System.Numerics;
 using CrumpleZone.Damage;
 using CrumpleZone.Damage.Deformation;
@@ -42,15 +41,12 @@ public static class WreckCheckScene
 
         new GameObject("WreckCheck").AddComponent(new WreckCheck
         {
-            Only = Environment.GetEnvironmentVariable("CZ_WRECK_CAR"),
-            CrashSpeedKmh = ParseFloat(Environment.GetEnvironmentVariable("CZ_WRECK_SPEED")) ?? 95f,
-            CloseUpYaw = ParseFloat(Environment.GetEnvironmentVariable("CZ_WRECK_YAW")) ?? -35f,
-            CloseUpPitch = ParseFloat(Environment.GetEnvironmentVariable("CZ_WRECK_PITCH")) ?? 20f,
+            Only = EnvironmentSwitches.Get("CZ_WRECK_CAR"),
+            CrashSpeedKmh = EnvironmentSwitches.GetFloat("CZ_WRECK_SPEED") ?? 95f,
+            CloseUpYaw = EnvironmentSwitches.GetFloat("CZ_WRECK_YAW") ?? -35f,
+            CloseUpPitch = EnvironmentSwitches.GetFloat("CZ_WRECK_PITCH") ?? 20f,
         });
     }
-
-    private static float? ParseFloat(string? text) =>
-        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v : null;
 }
 
 /// <summary>Lines the cars up, crashes them in two steps and frames them for the camera.</summary>

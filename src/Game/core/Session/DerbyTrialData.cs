@@ -34,24 +34,32 @@ public sealed class DerbyTrialData
     /// <c>{"trials": [{"id": 0, "map": "Derby_Arena", "bots": ["GAZ24"], "reward": 500}, ...]}</c>.
     /// A missing or unreadable file gives an empty list and one log line; a broken entry is skipped with a line.
     /// </summary>
-    public static List<DerbyTrialData> LoadList(string path)
+    public static List<DerbyTrialData> LoadList(string path) =>
+        DataFiles.ReadDocument(path, root => ReadList(root, DataFiles.DisplayName(path)))
+            .ValueOr(() => new List<DerbyTrialData>(), "[DerbyTrialData].LoadList()", "no derby trials this run");
+
+    /// <summary>The most trials a file may list; later entries are left out.</summary>
+    public const int MaxTrials = 200;
+    /// <summary>The most bot cars a trial may have.</summary>
+    public const int MaxBots = 32;
+    /// <summary>The largest reward a trial may give.</summary>
+    public const double MaxReward = 10_000_000;
+
+    private static List<DerbyTrialData> ReadList(JsonElement root, string name)
     {
         var list = new List<DerbyTrialData>();
-        try
+        var index = 0;
+        foreach (var e in JsonShape.Member(root, "trials", JsonValueKind.Array).EnumerateArray())
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-            var index = 0;
-            foreach (var e in doc.RootElement.GetProperty("trials").EnumerateArray())
+            if (index >= MaxTrials)
             {
-                var trial = Parse(e);
-                if (trial == null) DebugLog.LogWarning($"[DerbyTrialData].LoadList() entry {index} of {Path.GetFileName(path)} is not a trial; skipped");
-                else list.Add(trial);
-                index++;
+                DebugLog.LogWarning($"[DerbyTrialData].LoadList() {name} lists more than {MaxTrials} trials; the rest are left out");
+                break;
             }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or KeyNotFoundException or InvalidOperationException)
-        {
-            DebugLog.LogError($"[DerbyTrialData].LoadList() the derby trials could not be read from {path} ({ex.Message}); no derby trials this run");
+            var trial = Parse(e);
+            if (trial == null) DebugLog.LogWarning($"[DerbyTrialData].LoadList() entry {index} of {name} is not a trial; skipped");
+            else list.Add(trial);
+            index++;
         }
         return list;
     }
@@ -59,18 +67,19 @@ public sealed class DerbyTrialData
     private static DerbyTrialData? Parse(JsonElement e)
     {
         if (e.ValueKind != JsonValueKind.Object) return null;
-        if (!e.TryGetProperty("id", out var id) || !id.TryGetInt32(out var idValue)) return null;
+        if (!e.TryGetProperty("id", out var id) || id.ValueKind != JsonValueKind.Number || !id.TryGetInt32(out var idValue)) return null;
         if (!e.TryGetProperty("map", out var map) || map.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(map.GetString())) return null;
         var trial = new DerbyTrialData { DerbyTialId = idValue, DerbyMapName = map.GetString()! };
         if (e.TryGetProperty("bots", out var bots) && bots.ValueKind == JsonValueKind.Array)
         {
             foreach (var b in bots.EnumerateArray())
             {
+                if (trial.DerbyTrialBotNames.Count >= MaxBots) break;
                 if (b.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(b.GetString())) trial.DerbyTrialBotNames.Add(b.GetString()!);
             }
         }
         if (e.TryGetProperty("reward", out var reward) && reward.ValueKind == JsonValueKind.Number && reward.TryGetDouble(out var r) && double.IsFinite(r))
-            trial.Reward = (float)r;
+            trial.Reward = (float)Math.Clamp(r, 0, MaxReward);
         return trial;
     }
 

@@ -61,7 +61,7 @@ public static class HudCheckScene
         if (hud.StartRecord != null) hud.StartRecord.Text = "183/210 km/h";
         foreach (var s in hud.StartStars.Take(2)) s.Sprite = HudArt.FullStar;
 
-        var show = (Environment.GetEnvironmentVariable(PanelVariable) ?? "start").Trim().ToLowerInvariant();
+        var show = (EnvironmentSwitches.Get(PanelVariable) ?? "start").ToLowerInvariant();
         new GameObject("HudCheckDirector").AddComponent(new HudCheckDirector { Show = show, Hud = hud });
     }
 

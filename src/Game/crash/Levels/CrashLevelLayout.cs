@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using System.Text.Json.Serialization;
 
 namespace CrumpleZone.Crash.Levels;
@@ -43,32 +42,15 @@ public sealed record CrashLevelLayout
 
     // ---- loading -------------------------------------------------------------------------
 
-    private static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
-
     public static string AssetPath(string scene) => "levels/crash/" + scene + ".json";
 
     /// <summary>Reads a level's layout; a missing or broken file gives a plain ground with a wall, and a log line.</summary>
-    public static CrashLevelLayout Load(string scene)
-    {
-        try
-        {
-            var path = GamePaths.Asset(AssetPath(scene));
-            return JsonSerializer.Deserialize<CrashLevelLayout>(File.ReadAllText(path), JsonOptions) ?? Plain();
-        }
-        catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException or NotSupportedException)
-        {
-            DebugLog.Log($"[CrashLevelLayout].Load() {scene}: {ex.GetType().Name}: {ex.Message}; using the plain ground");
-            return Plain();
-        }
-    }
+    public static CrashLevelLayout Load(string scene) =>
+        DataFiles.ReadJson<CrashLevelLayout>(DataFiles.Asset(AssetPath(scene))).ValueOr(Plain, "[CrashLevelLayout].Load()", "using the plain ground");
 
-    public static CrashLevelLayout Parse(string json) => JsonSerializer.Deserialize<CrashLevelLayout>(json, JsonOptions) ?? Plain();
+    /// <summary>A layout from JSON text (tools, tests); broken text gives the plain ground and a log line.</summary>
+    public static CrashLevelLayout Parse(string json) =>
+        DataFiles.ParseJson<CrashLevelLayout>(json, "layout").ValueOr(Plain, "[CrashLevelLayout].Parse()", "using the plain ground");
 
     /// <summary>A run-up and a concrete block: what a level falls back to without its file.</summary>
     public static CrashLevelLayout Plain() => new()

@@ -36,21 +36,18 @@ public static class CarGalleryScene
         var camGo = new GameObject("GalleryCamera");
         camGo.AddComponent(new Camera { FieldOfView = 38f, NearClip = 0.1f, FarClip = 400f, Background = new Color(150, 186, 222) });
 
-        var car = Environment.GetEnvironmentVariable("CZ_GALLERY_CAR");
-        var mode = Environment.GetEnvironmentVariable("CZ_GALLERY");
+        var car = EnvironmentSwitches.Get("CZ_GALLERY_CAR");
+        var mode = EnvironmentSwitches.Get("CZ_GALLERY");
         var gallery = new CarGallery
         {
             InitialMode = !string.IsNullOrEmpty(car) ? GalleryMode.Single
                 : string.Equals(mode, "all", StringComparison.OrdinalIgnoreCase) ? GalleryMode.All : GalleryMode.Styles,
             InitialCar = car,
-            FixedYaw = ParseAngle(Environment.GetEnvironmentVariable("CZ_GALLERY_YAW")),
-            Pitch = ParseAngle(Environment.GetEnvironmentVariable("CZ_GALLERY_PITCH")) ?? 18f,
+            FixedYaw = EnvironmentSwitches.GetFloat("CZ_GALLERY_YAW"),
+            Pitch = EnvironmentSwitches.GetFloat("CZ_GALLERY_PITCH") ?? 18f,
         };
         new GameObject("Gallery").AddComponent(gallery);
     }
-
-    private static float? ParseAngle(string? text) =>
-        float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : null;
 
     /// <summary>A square apron of concrete slabs with darker joints.</summary>
     private static Mesh Apron(float size, float slab)

@@ -40,20 +40,18 @@ public sealed class CarModelCatalog
     public CarDesign Get(string name) =>
         _cars.TryGetValue(name, out var design) ? design : throw new KeyNotFoundException($"No car model named '{name}'.");
 
-    public static CarModelCatalog LoadFile(string path) => Parse(File.ReadAllText(path), path);
-
-    internal static readonly JsonSerializerOptions Json = new()
+    /// <summary>Reads the table; an unreadable file or a bad entry throws <see cref="InvalidDataException"/> naming the file and the place.</summary>
+    public static CarModelCatalog LoadFile(string path)
     {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
-    };
+        var text = DataFiles.ReadText(path);
+        return text.Ok ? Parse(text.Value!, DataFiles.DisplayName(path)) : throw new InvalidDataException(text.Error!.ToString());
+    }
+
+    internal static JsonSerializerOptions Json => DataFiles.StrictJson;
 
     public static CarModelCatalog Parse(string text, string source = "models.json")
     {
-        var root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })
+        var root = JsonNode.Parse(text, documentOptions: DataFiles.DocumentOptions)
             as JsonObject ?? throw new InvalidDataException($"{source}: the table must be a JSON object.");
         var styles = root["styles"] as JsonObject ?? new JsonObject();
         var cars = root["cars"] as JsonObject ?? throw new InvalidDataException($"{source}: no \"cars\" object.");

@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using CrumpleZone.Crash.Cameras;
 using CrumpleZone.Crash.Levels.ManyWalls;
 using CrumpleZone.Garage;
@@ -89,30 +87,11 @@ public static class HeadOnCarScene
 
     // ---- layout -----------------------------------------------------------------------------
 
-    private static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
-
     /// <summary>The ground (the crash levels' layout) and the bot's spawn; a missing or broken file gives a plain straight.</summary>
-    public static (CrashLevelLayout Layout, HeadOnCarLayout Setup) Load()
-    {
-        try
-        {
-            var json = File.ReadAllText(GamePaths.Asset(LayoutPath));
-            var setup = JsonSerializer.Deserialize<HeadOnCarLayout>(json, JsonOptions) ?? new HeadOnCarLayout();
-            return (CrashLevelLayout.Parse(json), setup);
-        }
-        catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException or NotSupportedException)
-        {
-            DebugLog.Log($"[HeadOnCarScene].Load() {ex.GetType().Name}: {ex.Message}; using the plain ground");
-            var plain = CrashLevelLayout.Plain() with { Blocks = new(), RunUp = new RunUpLayout { Length = 420, Overrun = 340 } };
-            return (plain, new HeadOnCarLayout());
-        }
-    }
+    public static (CrashLevelLayout Layout, HeadOnCarLayout Setup) Load() =>
+        DataFiles.ReadJson<CrashLevelLayout, HeadOnCarLayout>(DataFiles.Asset(LayoutPath)).ValueOr(
+            () => (CrashLevelLayout.Plain() with { Blocks = new(), RunUp = new RunUpLayout { Length = 420, Overrun = 340 } }, new HeadOnCarLayout()),
+            "[HeadOnCarScene].Load()", "using the plain ground");
 }
 
 /// <summary>What the head-on-car layout adds to a crash ground: the bot's spawn and the end camera.</summary>

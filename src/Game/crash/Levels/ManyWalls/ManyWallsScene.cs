@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using CrumpleZone.Crash.Cameras;
 using CrumpleZone.Damage.Breakables;
 using CrumpleZone.Garage;
@@ -131,30 +129,10 @@ public static class ManyWallsScene
 
     // ---- layout -----------------------------------------------------------------------------
 
-    private static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
-
     /// <summary>The ground (the crash levels' layout) and the walls; a missing or broken file gives a plain ground with a short row.</summary>
-    public static (CrashLevelLayout Layout, ManyWallsLayout Setup) Load()
-    {
-        try
-        {
-            var json = File.ReadAllText(GamePaths.Asset(LayoutPath));
-            var extras = JsonSerializer.Deserialize<ManyWallsLayout>(json, JsonOptions) ?? new ManyWallsLayout();
-            return (CrashLevelLayout.Parse(json), extras);
-        }
-        catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException or NotSupportedException)
-        {
-            DebugLog.Log($"[ManyWallsScene].Load() {ex.GetType().Name}: {ex.Message}; using the plain ground");
-            var plain = CrashLevelLayout.Plain() with { Blocks = new() };
-            return (plain, new ManyWallsLayout());
-        }
-    }
+    public static (CrashLevelLayout Layout, ManyWallsLayout Setup) Load() =>
+        DataFiles.ReadJson<CrashLevelLayout, ManyWallsLayout>(DataFiles.Asset(LayoutPath))
+            .ValueOr(() => (CrashLevelLayout.Plain() with { Blocks = new() }, new ManyWallsLayout()), "[ManyWallsScene].Load()", "using the plain ground");
 }
 
 /// <summary>What the many-walls layout adds to a crash ground: the walls and the end camera.</summary>

@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using CrumpleZone.Garage;
 
 namespace CrumpleZone.Crash.Levels.PileUp;
@@ -66,27 +64,9 @@ public static class PileUpScene
 
     // ---- layout -----------------------------------------------------------------------------
 
-    private static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
-
-    public static (CrashLevelLayout Layout, PileUpLayout Setup) Load()
-    {
-        try
-        {
-            var json = File.ReadAllText(GamePaths.Asset(LayoutPath));
-            return (CrashLevelLayout.Parse(json), JsonSerializer.Deserialize<PileUpLayout>(json, JsonOptions) ?? PileUpLayout.Default());
-        }
-        catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException or NotSupportedException)
-        {
-            DebugLog.Log($"[PileUpScene].Load() {ex.GetType().Name}: {ex.Message}; using the plain crossroads");
-            return (CrashLevelLayout.Plain() with { Blocks = new() }, PileUpLayout.Default());
-        }
-    }
+    public static (CrashLevelLayout Layout, PileUpLayout Setup) Load() =>
+        DataFiles.ReadJson<CrashLevelLayout, PileUpLayout>(DataFiles.Asset(LayoutPath))
+            .ValueOr(() => (CrashLevelLayout.Plain() with { Blocks = new() }, PileUpLayout.Default()), "[PileUpScene].Load()", "using the plain crossroads");
 }
 
 public sealed record PileUpLayout
