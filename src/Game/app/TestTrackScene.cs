@@ -378,8 +378,9 @@ public static class TestTrackScene
         public float[] From { get; init; } = { 0, 0.02f, 0 };
         public float[] To { get; init; } = { 0, 0.02f, 10 };
         public float Width { get; init; } = 0.2f;
-        public float Dash { get; init; }
-        public float Gap { get; init; }
+        /// <summary>Dash and gap lengths (m); 0 dash = one solid line.</summary>
+        [DataRange(1, 1000, OrZero = true)] public float Dash { get; init; }
+        [DataRange(0, 1000)] public float Gap { get; init; }
         public string Color { get; init; } = "#FFFFFF";
         [JsonIgnore] public Vector3 FromVector => V3(From);
         [JsonIgnore] public Vector3 ToVector => V3(To);
@@ -392,7 +393,7 @@ public static class TestTrackScene
         public float[] To { get; init; } = { 0, 0, 10 };
         public float Width { get; init; } = 1f;
         public float Height { get; init; } = 0.1f;
-        public float Segment { get; init; } = 2f;
+        [DataRange(0.5, 100)] public float Segment { get; init; } = 2f;
         public List<string> Colors { get; init; } = new();
         [JsonIgnore] public Vector3 FromVector => V3(From);
         [JsonIgnore] public Vector3 ToVector => V3(To);
@@ -425,7 +426,7 @@ public static class TestTrackScene
     {
         public float[] From { get; init; } = { 0, 0, 0 };
         public float[] To { get; init; } = { 0, 0, 10 };
-        public int Count { get; init; } = 1;
+        [DataRange(0, 200)] public int Count { get; init; } = 1;
         [JsonIgnore] public Vector3 FromVector => V3(From);
         [JsonIgnore] public Vector3 ToVector => V3(To);
     }

@@ -45,7 +45,7 @@ internal static partial class DataErrors
 
     private static string Kind(string clrType)
     {
-        var shortName = clrType[(clrType.LastIndexOf('.') + 1)..];
+        var shortName = clrType[(clrType.LastIndexOfAny(['.', '+']) + 1)..];
         if (clrType.EndsWith("[]", StringComparison.Ordinal) || clrType.Contains("List`1", StringComparison.Ordinal)) return "an array";
         return shortName switch
         {

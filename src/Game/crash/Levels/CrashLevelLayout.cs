@@ -225,7 +225,7 @@ public sealed record PropLayout
     public float[] At { get; init; } = { 0, 0, 0 };
     /// <summary>For rows: the last position (items spread evenly from At to To).</summary>
     public float[]? To { get; init; }
-    public int Count { get; init; } = 1;
+    [DataRange(0, 200)] public int Count { get; init; } = 1;
     public float Yaw { get; init; }
     public string Color { get; init; } = "";
     public string Text { get; init; } = "";
