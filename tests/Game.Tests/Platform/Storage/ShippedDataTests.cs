@@ -4,7 +4,7 @@ using CrumpleZone.Crash.Levels;
 using CrumpleZone.Crash.Levels.HeadOnCar;
 using CrumpleZone.Crash.Levels.ManyWalls;
 using CrumpleZone.Crash.Levels.PileUp;
-using CrumpleZone.Damage.Explosions;
+using CrumpleZone.App.Checks;
 using CrumpleZone.Garage;
 using CrumpleZone.Garage.Models;
 
