@@ -3,7 +3,11 @@ using System.Globalization;
 namespace CrumpleZone.Desktop;
 
 /// <summary>What the command line asked for: the run's options, the help text, or a mistake to report.</summary>
-public sealed record ParsedCommandLine(GameOptions Options, bool ShowHelp, string? Error);
+public sealed record ParsedCommandLine(GameOptions Options, bool ShowHelp, string? Error)
+{
+    /// <summary>--version: print the version and exit.</summary>
+    public bool ShowVersion { get; init; }
+}
 
 /// <summary>Parses the program's options. Values follow the option (<c>--frames 600</c>) or an equals sign (<c>--frames=600</c>).</summary>
 public static class CommandLine
@@ -24,18 +28,23 @@ public static class CommandLine
           --log PATH         write every debug log line to this file
           --autopilot MODE   let the built-in driver steer the player's car (e.g. straight)
           --dev              developer switches
+          --script FILE      play the steps of a script file (wait, click, key, hold, scene,
+                             screenshot, expect); a failed step exits with code 3
+          --throw-at N       throw an unhandled error after frame N (checks the crash log)
+          --version          print the version
           --help             show this text
 
         Keys: F11 or Alt+Enter toggles fullscreen.
         """;
 
-    private static readonly string[] ValueOptions = { "--data-dir", "--scene", "--frames", "--screenshot", "--report", "--log", "--autopilot" };
-    private static readonly string[] FlagOptions = { "--headless", "--dev", "--help" };
+    private static readonly string[] ValueOptions = { "--data-dir", "--scene", "--frames", "--screenshot", "--report", "--log", "--autopilot", "--script", "--throw-at" };
+    private static readonly string[] FlagOptions = { "--headless", "--dev", "--help", "--version" };
 
     public static ParsedCommandLine Parse(IReadOnlyList<string> args)
     {
         var options = new GameOptions();
         var help = false;
+        var version = false;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -62,6 +71,7 @@ public static class CommandLine
                     case "--headless": options = options with { Headless = true }; break;
                     case "--dev": options = options with { DevMode = true }; break;
                     case "--help": help = true; break;
+                    case "--version": version = true; break;
                 }
                 continue;
             }
@@ -89,6 +99,12 @@ public static class CommandLine
                 case "--report": options = options with { ReportPath = value }; break;
                 case "--log": options = options with { LogPath = value }; break;
                 case "--autopilot": options = options with { Autopilot = value }; break;
+                case "--script": options = options with { ScriptPath = value }; break;
+                case "--throw-at":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var at) || at <= 0)
+                        return Fail(options, $"Option --throw-at needs a whole number above 0, not '{value}'.");
+                    options = options with { ThrowAtFrame = at };
+                    break;
                 case "--frames":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
                         return Fail(options, $"Option --frames needs a whole number above 0, not '{value}'.");
@@ -96,7 +112,7 @@ public static class CommandLine
                     break;
             }
         }
-        return new ParsedCommandLine(options, help, null);
+        return new ParsedCommandLine(options, help, null) { ShowVersion = version };
     }
 
     private static ParsedCommandLine Fail(GameOptions options, string error) => new(options, false, error);

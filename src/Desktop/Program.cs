@@ -28,7 +28,19 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (parsed.ShowVersion)
+        {
+            Console.WriteLine($"{Title} {GameVersion.Display}");
+            return 0;
+        }
         var options = parsed.Options;
+        CrashHandler.Install(options);
+        if (PlayHooks.Prepare(options) is { } scriptError) return scriptError;
+        if (!options.Headless && !DisplayCheck.Available())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplay);
+            return 1;
+        }
 
         DebugLog.ToConsole = true;
         if (options.LogPath != null)
@@ -51,6 +63,10 @@ public static class Program
         {
             return options.Headless ? RunHeadless(options) : RunWindow(options);
         }
+        catch (Exception ex) when (CrashHandler.Record(ex))
+        {
+            return CrashHandler.ExitCode;
+        }
         finally
         {
             DebugLog.CloseFile();
@@ -70,6 +86,7 @@ public static class Program
         try
         {
             GameHost.Boot(options);
+            CrashHandler.TellAboutLastCrash();
             return 0;
         }
         catch (StartupException ex)
@@ -94,6 +111,7 @@ public static class Program
         }
         Graphics.Device = new NullGraphics();
         Input.Backend = new SyntheticInput();
+        PlayHooks.Attach(options, screenshot: null, stop: () => _stopRequested = true);
         Screen.SetSize(DefaultWidth, DefaultHeight);
         if (options.ScreenshotPath != null)
             Console.Error.WriteLine("CrumpleZone: --screenshot is ignored in headless runs (nothing is drawn).");
@@ -139,6 +157,7 @@ public static class Program
         var graphics = new RaylibGraphics();
         Graphics.Device = graphics;
         Input.Backend = new RaylibInput();
+        PlayHooks.Attach(options, graphics.RequestScreenshot, stop: () => _stopRequested = true);
         Screen.SetSize(graphics.Width, graphics.Height);
         // The window opens windowed; a fullscreen wish from the settings (Screen.FullScreen) is applied in the loop.
         var fullscreen = false;
@@ -208,7 +227,7 @@ public static class Program
     /// <summary>Writes the report (the frame loop's wall time) and runs the shutdown steps.</summary>
     private static int Finish(GameOptions options, double wallTime)
     {
-        var code = 0;
+        var code = PlayHooks.ExitCode;
         if (options.ReportPath != null)
         {
             try

@@ -6,11 +6,16 @@ using MouseButton = CrumpleZone.Platform.Controls.MouseButton;
 
 namespace CrumpleZone.Desktop;
 
-/// <summary>Keyboard, mouse, wheel, typed characters and the first connected gamepad from the window.</summary>
+/// <summary>
+/// Keyboard, mouse, wheel, typed characters and the first connected gamepad from the window. Key presses
+/// come from the window library's queue as well as its state, so a key tapped within one frame is seen;
+/// mouse and pad buttons are seen as the library samples them once a frame.
+/// </summary>
 internal sealed class RaylibInput : IInputBackend
 {
     private const int MaxPads = 4;
     private readonly List<char> _typed = new();
+    private readonly HashSet<Key> _pressedKeys = new();
     private int _pad = -1;
 
     public Vector2 MousePosition { get; private set; }
@@ -37,6 +42,13 @@ internal sealed class RaylibInput : IInputBackend
                 foreach (var ch in char.ConvertFromUtf32(cp)) _typed.Add(ch);
             }
         }
+        _pressedKeys.Clear();
+        for (var guard = 0; guard < 64; guard++)
+        {
+            var key = (int)Raylib.GetKeyPressed();
+            if (key == 0) break;
+            _pressedKeys.Add((Key)key);
+        }
         _pad = -1;
         for (var i = 0; i < MaxPads; i++)
         {
@@ -50,6 +62,8 @@ internal sealed class RaylibInput : IInputBackend
 
     // Our key codes are the window library's, so they pass straight through.
     public bool IsKeyDown(Key key) => key != Key.None && Raylib.IsKeyDown((KeyboardKey)(int)key);
+
+    public bool WasKeyPressed(Key key) => _pressedKeys.Contains(key);
 
     public bool IsMouseDown(MouseButton button) => Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)(int)button);
 

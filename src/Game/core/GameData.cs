@@ -150,6 +150,7 @@ public sealed class GameData : Component
     {
         var gd = Live;
         gd._saveToCloud = saveToCloud;
+        gd.savedValues.Version = GameVersion.Number;
         SavePackage.Save(gd.savedValues, path, SaveComplete);
     }
 

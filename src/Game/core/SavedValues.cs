@@ -37,6 +37,8 @@ public sealed class SavedValues
     public float TotalCoins;
     public float TotalExp;
     public List<SavedCar>? savedCars = DefaultCarList(log: false);
+    /// <summary>The game version that last wrote this record (null in records from before versions were kept).</summary>
+    public string? Version;
 
     /// <summary>A record with the defaults: every car listed, the default cars owned.</summary>
     public SavedValues()
@@ -58,6 +60,7 @@ public sealed class SavedValues
         Coins = _savedValues.Coins;
         TotalCoins = _savedValues.TotalCoins;
         TotalExp = _savedValues.TotalExp;
+        Version = _savedValues.Version;
 
         var cars = new List<SavedCar>();
         var source = _savedValues.savedCars;

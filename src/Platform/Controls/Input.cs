@@ -60,25 +60,35 @@ public interface IInputBackend
     float GamepadAxisValue(GamepadAxis axis);
     /// <summary>Characters typed since the last poll (text fields).</summary>
     IReadOnlyList<char> TypedChars { get; }
+
+    // Presses and releases since the last poll, even when the button is back where it was: a back end that
+    // sees device events reports them so taps shorter than a frame are not lost. One that only samples the
+    // state keeps these defaults.
+    bool WasKeyPressed(Key key) => false;
+    bool WasKeyReleased(Key key) => false;
+    bool WasMousePressed(MouseButton button) => false;
+    bool WasMouseReleased(MouseButton button) => false;
+    bool WasGamepadPressed(GamepadButton button) => false;
+    bool WasGamepadReleased(GamepadButton button) => false;
 }
 
 /// <summary>
 /// Keyboard, mouse and gamepad state for this frame, and the named game actions bound to them.
-/// "Down" means held; "Pressed" means it went down in this frame.
+/// "Down" means held; "Pressed" means it went down in this frame. Presses and releases between two frames
+/// are latched (<see cref="LatchedButtons{T}"/>): a click shorter than a frame still reads as one.
 /// </summary>
 public static class Input
 {
-    private static readonly HashSet<Key> Down = new();
-    private static readonly HashSet<Key> PrevDown = new();
-    private static readonly bool[] Mouse = new bool[3];
-    private static readonly bool[] PrevMouse = new bool[3];
-    private static readonly bool[] Pad = new bool[18];
-    private static readonly bool[] PrevPad = new bool[18];
+    private static readonly LatchedButtons<Key> Keys = new();
+    private static readonly LatchedButtons<MouseButton> Mouse = new();
+    private static readonly LatchedButtons<GamepadButton> Pad = new();
     private static readonly Dictionary<InputAction, float> VirtualAxes = new();
     private static readonly HashSet<InputAction> VirtualPressed = new();
     private static readonly HashSet<InputAction> VirtualPressedPrev = new();
     private static Vector2 _prevMouse;
-    private static readonly Key[] AllKeys = Enum.GetValues<Key>().Distinct().ToArray();
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>().Distinct().Where(k => k != Key.None).ToArray();
+    private static readonly MouseButton[] AllMouseButtons = Enum.GetValues<MouseButton>();
+    private static readonly GamepadButton[] AllPadButtons = Enum.GetValues<GamepadButton>().Where(b => b != GamepadButton.None).ToArray();
 
     public static IInputBackend Backend { get; set; } = new SyntheticInput();
     public static InputBindings Bindings { get; set; } = InputBindings.Default();
@@ -94,21 +104,15 @@ public static class Input
 
     internal static void BeginFrame()
     {
-        PrevDown.Clear();
-        foreach (var k in Down) PrevDown.Add(k);
-        Array.Copy(Mouse, PrevMouse, Mouse.Length);
-        Array.Copy(Pad, PrevPad, Pad.Length);
         VirtualPressedPrev.Clear();
         foreach (var a in VirtualPressed) VirtualPressedPrev.Add(a);
 
-        Backend.Poll();
-        Down.Clear();
-        foreach (var k in AllKeys)
-        {
-            if (k != Key.None && Backend.IsKeyDown(k)) Down.Add(k);
-        }
-        for (var i = 0; i < Mouse.Length; i++) Mouse[i] = Backend.IsMouseDown((MouseButton)i);
-        for (var i = 1; i < Pad.Length; i++) Pad[i] = Backend.IsGamepadAvailable && Backend.IsGamepadDown((GamepadButton)i);
+        var backend = Backend;
+        backend.Poll();
+        Keys.Next(AllKeys, backend.IsKeyDown, backend.WasKeyPressed, backend.WasKeyReleased);
+        Mouse.Next(AllMouseButtons, backend.IsMouseDown, backend.WasMousePressed, backend.WasMouseReleased);
+        var pad = backend.IsGamepadAvailable;
+        Pad.Next(AllPadButtons, b => pad && backend.IsGamepadDown(b), b => pad && backend.WasGamepadPressed(b), b => pad && backend.WasGamepadReleased(b));
         var mp = Backend.MousePosition;
         MouseDelta = mp - _prevMouse;
         _prevMouse = mp;
@@ -116,14 +120,14 @@ public static class Input
         MouseWheel = Backend.MouseWheel;
     }
 
-    public static bool GetKey(Key key) => Down.Contains(key);
-    public static bool GetKeyDown(Key key) => Down.Contains(key) && !PrevDown.Contains(key);
-    public static bool GetKeyUp(Key key) => !Down.Contains(key) && PrevDown.Contains(key);
-    public static bool GetMouseButton(MouseButton b) => Mouse[(int)b];
-    public static bool GetMouseButtonDown(MouseButton b) => Mouse[(int)b] && !PrevMouse[(int)b];
-    public static bool GetMouseButtonUp(MouseButton b) => !Mouse[(int)b] && PrevMouse[(int)b];
-    public static bool GetPadButton(GamepadButton b) => Pad[(int)b];
-    public static bool GetPadButtonDown(GamepadButton b) => Pad[(int)b] && !PrevPad[(int)b];
+    public static bool GetKey(Key key) => Keys.IsDown(key);
+    public static bool GetKeyDown(Key key) => Keys.WentDown(key);
+    public static bool GetKeyUp(Key key) => Keys.WentUp(key);
+    public static bool GetMouseButton(MouseButton b) => Mouse.IsDown(b);
+    public static bool GetMouseButtonDown(MouseButton b) => Mouse.WentDown(b);
+    public static bool GetMouseButtonUp(MouseButton b) => Mouse.WentUp(b);
+    public static bool GetPadButton(GamepadButton b) => Pad.IsDown(b);
+    public static bool GetPadButtonDown(GamepadButton b) => Pad.WentDown(b);
     public static float GetPadAxis(GamepadAxis a) => Backend.IsGamepadAvailable ? Backend.GamepadAxisValue(a) : 0f;
 
     /// <summary>
@@ -136,8 +140,8 @@ public static class Input
         {
             foreach (var b in Bindings.For(action))
             {
-                if (b.Key != Key.None && Down.Contains(b.Key)) v += b.Sign;
-                if (b.Button != GamepadButton.None && Pad[(int)b.Button]) v += b.Sign;
+                if (b.Key != Key.None && Keys.IsDown(b.Key)) v += b.Sign;
+                if (b.Button != GamepadButton.None && Pad.IsDown(b.Button)) v += b.Sign;
                 if (b.Axis is { } axis && Backend.IsGamepadAvailable)
                 {
                     var raw = Backend.GamepadAxisValue(axis);
@@ -184,12 +188,9 @@ public static class Input
 
     internal static void Reset()
     {
-        Down.Clear();
-        PrevDown.Clear();
-        Array.Clear(Mouse);
-        Array.Clear(PrevMouse);
-        Array.Clear(Pad);
-        Array.Clear(PrevPad);
+        Keys.Clear();
+        Mouse.Clear();
+        Pad.Clear();
         VirtualAxes.Clear();
         VirtualPressed.Clear();
         VirtualPressedPrev.Clear();

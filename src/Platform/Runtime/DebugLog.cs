@@ -42,6 +42,12 @@ public static class DebugLog
         }
     }
 
+    /// <summary>The newest lines written in this run (at most <paramref name="count"/>), oldest first.</summary>
+    public static string[] LastLines(int count)
+    {
+        lock (Gate) return Recent.Skip(Math.Max(0, Recent.Count - count)).ToArray();
+    }
+
     public static void Log(string line) => Write(line, false);
 
     /// <summary>Writes "[cls].method() text".</summary>

@@ -17,4 +17,8 @@ public sealed record GameOptions
     public string? Autopilot { get; init; }
     /// <summary>Developer switches (the dev-mode reset key and the like).</summary>
     public bool DevMode { get; init; }
+    /// <summary>A play script (<c>--script</c>) run over the frames, or none.</summary>
+    public string? ScriptPath { get; init; }
+    /// <summary>Check option: an unhandled error is thrown outside the frame loop's guard after this frame (0 = never).</summary>
+    public int ThrowAtFrame { get; init; }
 }

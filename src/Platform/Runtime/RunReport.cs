@@ -20,6 +20,7 @@ public static class RunReport
     {
         var root = new JsonObject
         {
+            ["version"] = GameVersion.Number,
             ["scene"] = SceneManager.ActiveScene.Name,
             ["frames"] = Time.FrameCount,
             ["gameTime"] = Math.Round(Time.GameTimeExact, 4),

@@ -128,6 +128,22 @@ public sealed class GameDataTests
     }
 
     [Fact]
+    public void The_record_keeps_the_version_that_wrote_it()
+    {
+        using var run = new PlayerSession();
+        Assert.Equal(GameVersion.Number, GameData.ReadStoredRecord().Version);
+
+        // A record written by an older build (or one from before versions were kept) says so until it is saved again.
+        SavePackage.Save(new SavedValues { PlayerName = "Old", Version = null }, GameData.path, null);
+        run.Restart();
+        Assert.Null(GameData.ReadStoredRecord().Version);
+        GameData.Money = 10;
+        GameData.Save(false);
+        Assert.Equal(GameVersion.Number, GameData.ReadStoredRecord().Version);
+        Assert.Matches(@"^\d+\.\d+\.\d+$", GameVersion.Number);
+    }
+
+    [Fact]
     public void A_missing_record_after_the_migration_gives_the_default_record()
     {
         using var run = new PlayerSession();
