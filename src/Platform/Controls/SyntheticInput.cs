@@ -5,7 +5,7 @@ namespace CrumpleZone.Platform.Controls;
 /// <summary>
 /// Input with no device behind it: headless runs, tests, scripts and the autopilot set its state directly.
 /// Like a real device it remembers presses and releases until the next poll, so a press and release set
-/// between two frames is one tap (<see cref="Tap(Key)"/>).
+/// between two frames is one tap (<see cref="TapWithinFrame(Key)"/>).
 /// </summary>
 public sealed class SyntheticInput : IInputBackend
 {
@@ -55,20 +55,20 @@ public sealed class SyntheticInput : IInputBackend
     }
 
     /// <summary>Presses and releases the key before the next frame: it reads as down for exactly one frame.</summary>
-    public void Tap(Key key)
+    public void TapWithinFrame(Key key)
     {
         SetKey(key, true);
         SetKey(key, false);
     }
 
     /// <summary>A click shorter than a frame at the current mouse position.</summary>
-    public void Tap(MouseButton button)
+    public void TapWithinFrame(MouseButton button)
     {
         SetMouse(button, true);
         SetMouse(button, false);
     }
 
-    public void Tap(GamepadButton button)
+    public void TapWithinFrame(GamepadButton button)
     {
         SetPad(button, true);
         SetPad(button, false);

@@ -135,7 +135,7 @@ public sealed class ScriptRunner
     {
         if (tap)
         {
-            Input.Tap(key);
+            Input.TapWithinFrame(key);
             return true;
         }
         Input.SetKey(key, true);

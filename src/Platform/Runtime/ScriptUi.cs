@@ -37,7 +37,7 @@ internal static class ScriptUi
                 continue;
             }
             mouse.MousePosition = centre;
-            mouse.Tap(MouseButton.Left);
+            mouse.TapWithinFrame(MouseButton.Left);
             return null;
         }
         return why ?? "cannot be clicked";
