@@ -1,69 +1,6 @@
 using System.Numerics;
-using System.Text.Json.Serialization;
 
 namespace CrumpleZone.Platform.Vehicles;
-
-/// <summary>One box of a car's chassis, in the car's frame (metres).</summary>
-public sealed record ChassisBox
-{
-    public float[] Center { get; init; } = { 0, 0.7f, 0 };
-    public float[] Size { get; init; } = { 1.8f, 0.8f, 4f };
-
-    [JsonIgnore] public Vector3 CenterVector => ToVector(Center, new Vector3(0, 0.7f, 0));
-    [JsonIgnore] public Vector3 SizeVector => ToVector(Size, new Vector3(1.8f, 0.8f, 4f));
-
-    private static Vector3 ToVector(float[]? a, Vector3 fallback) => a is { Length: 3 } ? new Vector3(a[0], a[1], a[2]) : fallback;
-}
-
-/// <summary>
-/// How a car drives: the values <see cref="VehicleSetup"/> puts on its body, wheels and controller. Zero means
-/// "work it out" for the values that say so. Car data files hold one per car; the car stats later overwrite the
-/// engine, nitro and steering values from the player's upgrades.
-/// </summary>
-public sealed record VehicleTuning
-{
-    public float Mass { get; init; } = 1400f;
-    /// <summary>Centre of mass height above the wheel centres (m; negative = below them, which keeps cars on their wheels).</summary>
-    public float CenterOfMassHeight { get; init; } = -0.05f;
-    /// <summary>Centre of mass forward of the middle between the axles (m).</summary>
-    public float CenterOfMassForward { get; init; } = 0.1f;
-    public float AngularDrag { get; init; } = 0.05f;
-
-    public DriveTrain DriveTrain { get; init; } = DriveTrain.RearWheelDrive;
-    public float MaxEngineTorque { get; init; } = 2000f;
-    public float DriveRatio { get; init; } = 1f;
-    public float MaxSpeed { get; init; } = 200f;
-    public float MaxReverseSpeed { get; init; } = 45f;
-    public float BrakeTorque { get; init; } = 2600f;
-    public float HandbrakeTorque { get; init; } = 5000f;
-    public float SteerAngle { get; init; } = 38f;
-    public float HighSpeedSteerAngle { get; init; } = 14f;
-    public float HighSpeedSteerAngleAtSpeed { get; init; } = 130f;
-
-    public float FrontSuspensionDistance { get; init; } = 0.15f;
-    public float RearSuspensionDistance { get; init; } = 0.15f;
-    /// <summary>Spring rates (N/m); 0 = from the mass, so the car rests about half way into its travel.</summary>
-    public float FrontSpring { get; init; }
-    public float RearSpring { get; init; }
-    /// <summary>Damper rates (N·s/m); 0 = from spring and mass.</summary>
-    public float FrontDamper { get; init; }
-    public float RearDamper { get; init; }
-    public float FrontAntiRoll { get; init; }
-    public float RearAntiRoll { get; init; }
-    public float Downforce { get; init; } = 1f;
-    public float AirDrag { get; init; } = 0.36f;
-    public float TyreGrip { get; init; } = 1f;
-
-    /// <summary>Wheel radii (m); 0 = measured from the wheel models.</summary>
-    public float FrontWheelRadius { get; init; }
-    public float RearWheelRadius { get; init; }
-
-    public float Nitro { get; init; } = 100f;
-    public float NitroAcceleration { get; init; } = 6f;
-
-    /// <summary>Chassis boxes; empty = from the body's size.</summary>
-    public List<ChassisBox> ChassisBoxes { get; init; } = new();
-}
 
 /// <summary>
 /// Turns a car model into a drivable car. The model is a root object with the body's meshes (under "Body" when the
@@ -144,36 +81,22 @@ public static class VehicleSetup
             });
         }
 
-        // The controller (after the wheels, so it finds them when it is created).
+        // The controller (after the wheels, so it finds them when it is created) drives with its own copy of the
+        // tuning, the suspension rates the tuning leaves open worked out from the mass.
         var springF = tuning.FrontSpring > 0 ? tuning.FrontSpring : massShare * 9.81f / (0.55f * VehicleWheel.ReferenceSuspensionDistance);
         var springR = tuning.RearSpring > 0 ? tuning.RearSpring : springF;
+        var own = tuning.Clone();
+        own.FrontSpring = springF;
+        own.RearSpring = springR;
+        own.FrontDamper = tuning.FrontDamper > 0 ? tuning.FrontDamper : 2f * 0.45f * MathF.Sqrt(springF * massShare);
+        own.RearDamper = tuning.RearDamper > 0 ? tuning.RearDamper : 2f * 0.45f * MathF.Sqrt(springR * massShare);
+        own.FrontAntiRoll = tuning.FrontAntiRoll > 0 ? tuning.FrontAntiRoll : tuning.Mass * 6.5f;
+        own.RearAntiRoll = tuning.RearAntiRoll > 0 ? tuning.RearAntiRoll : tuning.Mass * 5f;
         var controller = root.GetComponent<VehicleController>();
         var isNew = controller == null;
         controller ??= new VehicleController();
-        controller.DriveTrain = tuning.DriveTrain;
-        controller.MaxEngineTorque = tuning.MaxEngineTorque;
-        controller.DriveRatio = tuning.DriveRatio;
-        controller.MaxSpeed = tuning.MaxSpeed;
-        controller.MaxReverseSpeed = tuning.MaxReverseSpeed;
-        controller.BrakeTorque = tuning.BrakeTorque;
-        controller.HandbrakeTorque = tuning.HandbrakeTorque;
-        controller.SteerAngle = tuning.SteerAngle;
-        controller.HighSpeedSteerAngle = tuning.HighSpeedSteerAngle;
-        controller.HighSpeedSteerAngleAtSpeed = tuning.HighSpeedSteerAngleAtSpeed;
-        controller.FrontSuspensionDistance = tuning.FrontSuspensionDistance;
-        controller.RearSuspensionDistance = tuning.RearSuspensionDistance;
-        controller.FrontSpring = springF;
-        controller.RearSpring = springR;
-        controller.FrontDamper = tuning.FrontDamper > 0 ? tuning.FrontDamper : 2f * 0.45f * MathF.Sqrt(springF * massShare);
-        controller.RearDamper = tuning.RearDamper > 0 ? tuning.RearDamper : 2f * 0.45f * MathF.Sqrt(springR * massShare);
-        controller.FrontAntiRoll = tuning.FrontAntiRoll > 0 ? tuning.FrontAntiRoll : tuning.Mass * 6.5f;
-        controller.RearAntiRoll = tuning.RearAntiRoll > 0 ? tuning.RearAntiRoll : tuning.Mass * 5f;
-        controller.Downforce = tuning.Downforce;
-        controller.AirDrag = tuning.AirDrag;
-        controller.TyreGrip = tuning.TyreGrip;
-        controller.FullNitro = tuning.Nitro;
-        controller.Nitro = tuning.Nitro;
-        controller.NitroAcceleration = tuning.NitroAcceleration;
+        controller.Tuning = own;
+        controller.Nitro = own.FullNitro;
         configure?.Invoke(controller);
         if (isNew) root.AddComponent(controller);
         else controller.CollectWheels();

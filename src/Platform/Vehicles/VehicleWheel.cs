@@ -174,7 +174,7 @@ public sealed class VehicleWheel : Component
         var travel = MathF.Max(0.01f, SuspensionDistance);
         var radius = MathF.Max(0.02f, Radius);
         var rayLength = travel + radius;
-        var wheelsOnBody = VehicleController.WheelCountOn(body);
+        var wheelsOnBody = WheelCounts.On(body);
         var massShare = body.Mass / MathF.Max(1, wheelsOnBody);
 
         if (body.IsSleeping) return;
