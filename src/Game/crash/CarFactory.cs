@@ -150,48 +150,47 @@ public static class CarFactory
 
     // ---- handling from the model ------------------------------------------------------------
 
+    // A car's mass scales with its length against its style's reference length, within these shares.
+    private const float MinLengthScale = 0.85f;
+    private const float MaxLengthScale = 1.25f;
+    /// <summary>Wheel radius (m) the drive ratio and brakes are given for, taken when the model has no sane one.</summary>
+    private const float ReferenceWheelRadius = 0.33f;
+    private const float MinWheelRadius = 0.1f;
+    /// <summary>The drive ratio grows as (mass / this)^<see cref="DriveRatioMassExponent"/>.</summary>
+    private const float DriveRatioReferenceMass = 1300f;
+    private const float DriveRatioMassExponent = 0.8f;
+    /// <summary>Brakes grow with mass from this reference (kg).</summary>
+    private const float BrakeReferenceMass = 1400f;
+    /// <summary>Frontal area: this share of width × height, at least <see cref="MinFrontalArea"/> m²; the tuning's
+    /// air drag is for <see cref="OrdinaryFrontalArea"/> m².</summary>
+    private const float FrontalAreaShare = 0.85f;
+    private const float MinFrontalArea = 1.2f;
+    private const float OrdinaryFrontalArea = 2.16f;
+
     /// <summary>
-    /// Body mass, drive and brakes from a car's size and style. The engine, nitro and steering values are the
-    /// stats' business; the drive ratio grows with mass and wheel size so that heavy cars still pull away and the
-    /// top speeds the stats ask for are reached.
+    /// Body mass, drive and brakes from a car's size and its style's row of the physics table. The engine, nitro
+    /// and steering values are the stats' business; the drive ratio grows with mass and wheel size so that heavy
+    /// cars still pull away and the top speeds the stats ask for are reached.
     /// </summary>
     public static VehicleTuning TuningFor(CarDesign design)
     {
-        var (baseMass, refLength, drive) = design.Style switch
-        {
-            BodyStyle.CityCar => (950f, 3.6f, DriveTrain.FrontWheelDrive),
-            BodyStyle.Hatchback => (1150f, 4.1f, DriveTrain.FrontWheelDrive),
-            BodyStyle.Saloon => (1350f, 4.6f, DriveTrain.RearWheelDrive),
-            BodyStyle.Estate => (1400f, 4.6f, DriveTrain.FrontWheelDrive),
-            BodyStyle.Coupe => (1300f, 4.4f, DriveTrain.RearWheelDrive),
-            BodyStyle.Roadster => (1150f, 4.0f, DriveTrain.RearWheelDrive),
-            BodyStyle.Muscle => (1650f, 4.9f, DriveTrain.RearWheelDrive),
-            BodyStyle.Supercar => (1450f, 4.5f, DriveTrain.AllWheelDrive),
-            BodyStyle.Suv => (2100f, 4.8f, DriveTrain.AllWheelDrive),
-            BodyStyle.Offroad => (1750f, 4.0f, DriveTrain.AllWheelDrive),
-            BodyStyle.Pickup => (2400f, 5.5f, DriveTrain.AllWheelDrive),
-            BodyStyle.Van => (1900f, 4.7f, DriveTrain.RearWheelDrive),
-            BodyStyle.Truck => (7000f, 7.5f, DriveTrain.RearWheelDrive),
-            _ => (1400f, 4.5f, DriveTrain.RearWheelDrive),
-        };
-        var mass = baseMass * Math.Clamp(design.Length / refLength, 0.85f, 1.25f);
+        var style = CarPhysicsTable.Default.For(design.Style);
+        var plain = new VehicleTuning();
+        var mass = style.Mass * Math.Clamp(design.Length / style.ReferenceLength, MinLengthScale, MaxLengthScale);
         var radius = 0.5f * (design.Wheels.Front.Radius + design.Wheels.Rear.Radius);
-        if (!(radius > 0.1f)) radius = 0.33f;
-        var driveRatio = MathF.Pow(mass / 1300f, 0.8f) * (radius / 0.33f);
-        // Air drag grows with the frontal area (an ordinary car has about 2.2 m²).
-        var area = MathF.Max(1.2f, design.Width * design.Height * 0.85f);
-        var airDrag = 0.36f * area / 2.16f;
-        var brakeScale = mass / 1400f;
-        return new VehicleTuning
-        {
-            Mass = mass,
-            DriveTrain = drive,
-            DriveRatio = driveRatio,
-            AirDrag = airDrag,
-            BrakeTorque = 2600f * brakeScale * (radius / 0.33f),
-            HandbrakeTorque = 5000f * brakeScale * (radius / 0.33f),
-            Downforce = design.Style == BodyStyle.Supercar ? 2.2f : design.Style == BodyStyle.Truck ? 0f : 1.6f,
-        };
+        if (!(radius > MinWheelRadius)) radius = ReferenceWheelRadius;
+        var driveRatio = MathF.Pow(mass / DriveRatioReferenceMass, DriveRatioMassExponent) * (radius / ReferenceWheelRadius);
+        var area = MathF.Max(MinFrontalArea, design.Width * design.Height * FrontalAreaShare);
+        var airDrag = plain.AirDrag * area / OrdinaryFrontalArea;
+        var brakeScale = mass / BrakeReferenceMass;
+        plain.Mass = mass;
+        plain.DriveTrain = style.DriveTrain;
+        plain.DriveRatio = driveRatio;
+        plain.AirDrag = airDrag;
+        plain.BrakeTorque = plain.BrakeTorque * brakeScale * (radius / ReferenceWheelRadius);
+        plain.HandbrakeTorque = plain.HandbrakeTorque * brakeScale * (radius / ReferenceWheelRadius);
+        plain.Downforce = style.Downforce;
+        return plain;
     }
 }
 
