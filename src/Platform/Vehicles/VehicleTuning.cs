@@ -77,10 +77,10 @@ public sealed class VehicleTuning
 
     // ---- steering ----
 
-    /// <summary>Steering lock at low speed (degrees; 0..80; 38).</summary>
-    public float SteerAngle { get; set => field = Checked(value, field, 0f, 80f); } = 38f;
-    /// <summary>Steering lock at and above <see cref="HighSpeedSteerAngleAtSpeed"/> (degrees; 0..80; 14).</summary>
-    public float HighSpeedSteerAngle { get; set => field = Checked(value, field, 0f, 80f); } = 14f;
+    /// <summary>Steering lock at low speed (degrees; 0..180; 38).</summary>
+    public float SteerAngle { get; set => field = Checked(value, field, 0f, 180f); } = 38f;
+    /// <summary>Steering lock at and above <see cref="HighSpeedSteerAngleAtSpeed"/> (degrees; 0..180; 14).</summary>
+    public float HighSpeedSteerAngle { get; set => field = Checked(value, field, 0f, 180f); } = 14f;
     /// <summary>Speed from which the lock is <see cref="HighSpeedSteerAngle"/> (km/h; 1..1000; 130).</summary>
     public float HighSpeedSteerAngleAtSpeed { get; set => field = Checked(value, field, 1f, 1000f); } = 130f;
     /// <summary>How fast the wheel turns towards the asked lock (full locks per second; 0.1..100; 4.5); returning
