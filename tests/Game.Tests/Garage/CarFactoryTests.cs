@@ -101,8 +101,8 @@ public sealed class CarFactoryTests
         Assert.Equal(0.25f * e.Durability, bot.GetComponent<CarHealth>()!.originalCarHP);
         Assert.NotNull(bot.GetComponent<CarHealth>()!.BotCanvas);
 
-        var truck = CarFactory.TuningFor(CarModelCatalog.Default.Get("KAMAZ431"));
-        var hatch = CarFactory.TuningFor(CarModelCatalog.Default.Get("Golf"));
+        var truck = CarTuning.For(CarModelCatalog.Default.Get("KAMAZ431"));
+        var hatch = CarTuning.For(CarModelCatalog.Default.Get("Golf"));
         Assert.True(truck.Mass > 4 * hatch.Mass);
         Assert.True(truck.DriveRatio > hatch.DriveRatio);
         Assert.Equal(truck.Mass, c.Rigidbody!.Mass, 1);

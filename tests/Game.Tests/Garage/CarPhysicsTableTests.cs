@@ -24,7 +24,7 @@ public sealed class CarPhysicsTableTests
     {
         var design = CarModelCatalog.Default.Get(car);
         var row = CarPhysicsTable.Default.For(design.Style);
-        var tuning = CarFactory.TuningFor(design);
+        var tuning = CarTuning.For(design);
         Assert.Equal(row.DriveTrain, tuning.DriveTrain);
         Assert.Equal(row.Downforce, tuning.Downforce);
         Assert.InRange(tuning.Mass, row.Mass * 0.85f, row.Mass * 1.25f);
