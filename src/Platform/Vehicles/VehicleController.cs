@@ -275,15 +275,7 @@ public sealed class VehicleController : Component
     {
         Live.Remove(this);
         // A car without its controller stands on its wheels with the parking brake on.
-        foreach (var w in _wheels)
-        {
-            if (!w.Alive()) continue;
-            w.Controlled = false;
-            w.MotorTorque = 0;
-            w.SteerAngle = 0;
-            w.BrakeTorque = Tuning.BrakeTorque * ParkingBrakeShare;
-            w.Handbrake = false;
-        }
+        ReleaseWheels(Tuning.BrakeTorque * ParkingBrakeShare, centreSteering: true);
         _effects.Stop();
     }
 
@@ -291,16 +283,23 @@ public sealed class VehicleController : Component
     {
         Live.Remove(this);
         // A removed controller leaves a driverless wreck that rolls freely.
+        ReleaseWheels(0f, centreSteering: false);
+        _effects.Stop();
+        if (_audio != null && !_soundsStopped) _audio.StopAll();
+    }
+
+    /// <summary>The wheels leave the controller's hands: no drive, the given brake, the steering centred or left.</summary>
+    private void ReleaseWheels(float brakeTorque, bool centreSteering)
+    {
         foreach (var w in _wheels)
         {
             if (!w.Alive()) continue;
             w.Controlled = false;
             w.MotorTorque = 0;
-            w.BrakeTorque = 0;
+            if (centreSteering) w.SteerAngle = 0;
+            w.BrakeTorque = brakeTorque;
             w.Handbrake = false;
         }
-        _effects.Stop();
-        if (_audio != null && !_soundsStopped) _audio.StopAll();
     }
 
     public override void Start()
