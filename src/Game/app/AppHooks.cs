@@ -1,10 +1,9 @@
-using CrumpleZone.Crash;
 
 namespace CrumpleZone.App;
 
 /// <summary>
 /// Where start-up and scene loading reach systems that come later: the analytics custom-event channel, the
-/// cross-promotion package and the player's car container of driving scenes. Each hook does nothing until its
+/// cross-promotion package. Each hook does nothing until its
 /// system sets it; the engine's reset clears them.
 /// </summary>
 public static class AppHooks
@@ -15,7 +14,6 @@ public static class AppHooks
         {
             SendCustomEvent = null;
             InitCrossPromotion = null;
-            FindCarContainer = null;
         };
     }
 
@@ -24,9 +22,6 @@ public static class AppHooks
 
     /// <summary>Initialises the cross-promotion package, without a callback.</summary>
     public static Action? InitCrossPromotion { get; set; }
-
-    /// <summary>Answers the object of the scene's car container (tests); unset, <see cref="CarContainer.Instance"/> is used.</summary>
-    public static Func<GameObject?>? FindCarContainer { get; set; }
 
     /// <summary>Sends a custom event (and writes it to the debug log).</summary>
     public static void CustomEvent(string name)
@@ -38,8 +33,6 @@ public static class AppHooks
     /// <summary>The object of the scene's car container, or null when the scene has none.</summary>
     public static GameObject? CarContainerObject()
     {
-        if (FindCarContainer != null) return FindCarContainer();
-        var container = CarContainer.Instance;
-        return container.Alive() ? container!.GameObject : null;
+        return PlayerCar.Source is Component { IsDestroyed: false } container ? container.GameObject : null;
     }
 }

@@ -40,7 +40,6 @@ public sealed class CarContainer : Component, IPlayerCarSource
         {
             Instance = null;
             ScoreCounterAdder = null;
-            SessionLocation = null;
         };
     }
 
@@ -68,11 +67,6 @@ public sealed class CarContainer : Component, IPlayerCarSource
     /// <summary>Seed of the random spawn choice (runs are repeatable).</summary>
     public int RandomSeed { get; set; } = 1;
 
-    /// <summary>
-    /// The session's location index, used with <see cref="_concreteSpawnPoint"/> (the session data sets it);
-    /// unset it reads -1, as before a map is chosen.
-    /// </summary>
-    public static Func<int>? SessionLocation { get; set; }
 
     // ---- state ----
 
@@ -175,7 +169,7 @@ public sealed class CarContainer : Component, IPlayerCarSource
         if (count == 0) return null;
         if (_concreteSpawnPoint)
         {
-            var location = SessionLocation?.Invoke() ?? -1;
+            var location = SessionData.Instance is { } session ? session.Location : -1;
             if (location >= 0 && location < count) return SpawnPositions[location];
         }
         return SpawnPositions[_random.Next(count)];

@@ -59,8 +59,8 @@ public interface ICarExplosion
 }
 
 /// <summary>
-/// Where car health reaches systems that are not part of the car: quests, score display, top bar, the free-mode
-/// HUD, the derby and the results panel. Each is empty until its system sets it; an empty hook is skipped. The
+/// Where car health reaches systems that are not part of the car: quests, score display, top bar and the results
+/// panel. Each is empty until its system sets it; an empty hook is skipped. The
 /// engine's reset clears them.
 /// </summary>
 public static class CarHealthHooks
@@ -76,18 +76,6 @@ public static class CarHealthHooks
     /// <summary>Refreshes the top bar.</summary>
     public static Action? UpdateTopBar { get; set; }
 
-    /// <summary>Shows (true) or hides (false) the game-over items of the free-mode HUD, when one exists.</summary>
-    public static Action<bool>? SetMissionGameOverItemsVisible { get; set; }
-
-    /// <summary>Hides the waypoint arrow when a mission is in progress.</summary>
-    public static Action? HideWaypointArrow { get; set; }
-
-    /// <summary>Marks a running derby as over (the player's car is out).</summary>
-    public static Action? StopDerby { get; set; }
-
-    /// <summary>True while a derby runs and all its bots are crashed; null when the scene has no derby.</summary>
-    public static Func<bool>? DerbyAllBotsCrashed { get; set; }
-
     /// <summary>Shows the results panel: true as a win, false as a loss.</summary>
     public static Action<bool>? ShowGameOverPanel { get; set; }
 
@@ -97,7 +85,10 @@ public static class CarHealthHooks
     /// <summary>Shows the no-internet popup.</summary>
     public static Action? ShowNoInternetPopup { get; set; }
 
-    /// <summary>Raised once when a car is wrecked (player or bot), after its own steps.</summary>
+    /// <summary>
+    /// Raised once when a car is wrecked (player or bot), after its own steps. Systems of a run that care about
+    /// wrecks (a derby's end, a mission's HUD) listen here rather than being called by the car.
+    /// </summary>
     public static event Action<CarHealth>? CarWrecked;
 
     internal static void RaiseCarWrecked(CarHealth car) => CarWrecked?.Invoke(car);
@@ -107,10 +98,6 @@ public static class CarHealthHooks
         IncrementQuestProgress = null;
         HideScore = null;
         UpdateTopBar = null;
-        SetMissionGameOverItemsVisible = null;
-        HideWaypointArrow = null;
-        StopDerby = null;
-        DerbyAllBotsCrashed = null;
         ShowGameOverPanel = null;
         RequestRewardedVideo = null;
         ShowNoInternetPopup = null;

@@ -196,9 +196,6 @@ public sealed class CarHealth : Component, IVehicleHealthInfo, ICarHitPoints
             CarHealthHooks.UpdateTopBar?.Invoke();
             PauseState.SetTimeScale(WreckTimeScale);
             FindOnCar<ICarDriverEjector>()?.EjectDriverWOFallDetection();
-            CarHealthHooks.SetMissionGameOverItemsVisible?.Invoke(false);
-            CarHealthHooks.HideWaypointArrow?.Invoke();
-            CarHealthHooks.StopDerby?.Invoke();
             StartCoroutine(GameOverSequence());
         }
         else
@@ -237,15 +234,12 @@ public sealed class CarHealth : Component, IVehicleHealthInfo, ICarHitPoints
     {
         var cam = SceneCameraController.Instance;
         if (cam.Alive() && cam!.LookAtBlocked) yield break;
-        CarHealthHooks.SetMissionGameOverItemsVisible?.Invoke(false);
         PauseState.SetTimeScale(BotWreckTimeScale);
         if (cam.Alive()) cam!.EnableLookAt(Transform);
         yield return new WaitForSecondsRealtime(BotDeathLookTime);
-        if (CarHealthHooks.DerbyAllBotsCrashed?.Invoke() == true) yield break;
         yield return PauseState.WaitWhilePaused();
         PauseState.SetTimeScale(1f);
         if (cam.Alive()) cam!.DisableLookAt();
-        CarHealthHooks.SetMissionGameOverItemsVisible?.Invoke(true);
     }
 
     /// <summary>Refreshes the health display: the bot's bar, or the HUD for the player.</summary>

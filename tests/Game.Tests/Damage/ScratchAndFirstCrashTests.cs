@@ -140,7 +140,7 @@ public sealed class ScratchAndFirstCrashTests
         var controller = car.GetComponent<VehicleController>()!;
         parts.SwayOnFirstCrash = true;
         var buttonsOff = 0;
-        if (rampJumpButtons) DisassembleManager.DisableDrivingButtons = () => buttonsOff++;
+        if (rampJumpButtons) parts.FirstCrash += () => buttonsOff++;
         var wall = new GameObject("Wall");
         wall.Transform.Position = new Vector3(0, 1.2f, 5f);
         wall.AddComponent(new BoxCollider { Size = new Vector3(6f, 2.4f, 0.6f) });

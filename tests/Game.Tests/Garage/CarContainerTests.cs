@@ -110,7 +110,7 @@ public sealed class CarContainerTests
         using var run = new PlayerSession();
         GameData.PlayerCar = "L06";
         var points = Points(3);
-        CarContainer.SessionLocation = () => location;
+        SessionAt(location);
         var (container, cars) = CarTestKit.Container(new[] { "L06" }, c =>
         {
             c.SpawnPositions = points;
@@ -130,7 +130,7 @@ public sealed class CarContainerTests
     {
         using var run = new PlayerSession();
         var points = Points(3);
-        CarContainer.SessionLocation = () => location;
+        SessionAt(location);
         var seen = new HashSet<int>();
         for (var seed = 1; seed <= 40; seed++)
         {
@@ -230,5 +230,11 @@ public sealed class CarContainerTests
         Assert.Equal("wall", finishCars[0].Tag);
         Assert.Equal("wall", finishCars[0].Transform.Find("Door")!.GameObject.Tag);
         Assert.Equal("Untagged", finishCars[1].Tag);
+    }
+
+    private static void SessionAt(int location)
+    {
+        var session = new GameObject("SessionData").AddComponent(new SessionData());
+        session.Location = location;
     }
 }

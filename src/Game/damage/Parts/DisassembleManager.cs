@@ -81,13 +81,11 @@ public sealed class DisassembleManager : Component, IVehicleDamageReceiver, ICar
     // Strength of the blows each side took since the last repair: front, back, left, right.
     private readonly float[] _sideHits = new float[4];
 
-    static DisassembleManager() => Engine.ResetHooks += () => DisableDrivingButtons = null;
-
     /// <summary>
-    /// Switches off the on-screen driving buttons of a mode that loosens the car on its first crash (the ramp jump
-    /// sets it while its scene is live); unset, that step is skipped.
+    /// Raised at the first crash of a car that loosens on its first crash, after control was taken away (the
+    /// mode's driving buttons go with it).
     /// </summary>
-    public static Action? DisableDrivingButtons { get; set; }
+    public event Action? FirstCrash;
 
     // ---- settings ----
 
@@ -247,7 +245,7 @@ public sealed class DisassembleManager : Component, IVehicleDamageReceiver, ICar
         if (own != null && collision.Rigidbody == own) return;
         var controller = GetComponent<VehicleController>();
         if (controller.Alive()) controller!.CanControl = false;
-        DisableDrivingButtons?.Invoke();
+        FirstCrash?.Invoke();
         isCrashed = true;
         SwayInstant();
     }

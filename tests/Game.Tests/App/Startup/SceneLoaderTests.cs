@@ -112,7 +112,7 @@ public sealed class SceneLoaderTests
         using var run = InGarage();
         SceneManager.Register("BrokenScene", _ => throw new InvalidOperationException("a scene that cannot be built"));
         var car = new GameObject("PlayerCarContainer");
-        AppHooks.FindCarContainer = () => car;
+        PlayerCar.Source = car.AddComponent(new StandInCarSource());
         var canvas = GameObject.Find("GarageCanvas")!;
 
         run.Loader.LoadLevelByName(scene);
@@ -185,5 +185,12 @@ public sealed class SceneLoaderTests
         Assert.True(GameData.AgeConsentAsked);
         Assert.False(GameData.AgeConsent);
         Assert.True(SessionData.Instance!.DailyRewardWasShown); // offered through InitAds instead
+    }
+
+    /// <summary>A car container's place in the scene without its cars.</summary>
+    private sealed class StandInCarSource : Component, IPlayerCarSource
+    {
+        public GameObject? CurrentCar => null;
+        public VehicleController? CurrentController => null;
     }
 }
