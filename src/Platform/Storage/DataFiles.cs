@@ -76,16 +76,19 @@ public static class DataFiles
         return bytes.Ok ? ParseJson<T>(bytes.Value, DisplayName(path), options) : DataResult<T>.Failure(bytes.Error!);
     }
 
-    /// <summary>One JSON file read as two records (a level's shared ground and what the level adds to it).</summary>
+    /// <summary>One JSON file read as two records (a level's shared ground and what the level adds to it); corrections to both share one log line.</summary>
     public static DataResult<(TA First, TB Second)> ReadJson<TA, TB>(string path) where TA : class, new() where TB : class, new()
     {
         var bytes = ReadBytes(path);
         if (!bytes.Ok) return DataResult<(TA, TB)>.Failure(bytes.Error!);
         var name = DisplayName(path);
-        var first = ParseJson<TA>(bytes.Value, name);
+        var corrections = new List<string>();
+        var first = Deserialize<TA>(bytes.Value, name, Json, corrections);
         if (!first.Ok) return DataResult<(TA, TB)>.Failure(first.Error!);
-        var second = ParseJson<TB>(bytes.Value, name);
-        return second.Ok ? DataResult<(TA, TB)>.Success((first.Value!, second.Value!)) : DataResult<(TA, TB)>.Failure(second.Error!);
+        var second = Deserialize<TB>(bytes.Value, name, Json, corrections);
+        if (!second.Ok) return DataResult<(TA, TB)>.Failure(second.Error!);
+        TellCorrections(name, corrections);
+        return DataResult<(TA, TB)>.Success((first.Value!, second.Value!));
     }
 
     /// <summary>JSON text (already decoded) read into a bounded record; <paramref name="name"/> is what errors call it.</summary>
@@ -94,10 +97,18 @@ public static class DataFiles
 
     public static DataResult<T> ParseJson<T>(ReadOnlyMemory<byte> utf8, string name, JsonSerializerOptions? options = null) where T : class, new()
     {
+        var corrections = new List<string>();
+        var result = Deserialize<T>(utf8, name, options ?? Json, corrections);
+        if (result.Ok) TellCorrections(name, corrections);
+        return result;
+    }
+
+    private static DataResult<T> Deserialize<T>(ReadOnlyMemory<byte> utf8, string name, JsonSerializerOptions options, List<string> corrections) where T : class, new()
+    {
         T? value;
         try
         {
-            value = JsonSerializer.Deserialize<T>(utf8.Span, options ?? Json);
+            value = JsonSerializer.Deserialize<T>(utf8.Span, options);
         }
         catch (JsonException ex)
         {
@@ -107,14 +118,14 @@ public static class DataFiles
         {
             return DataResult<T>.Failure(new DataError(name, 0, 0, $"values the records can hold ({ex.Message})"));
         }
-        var corrections = new List<string>();
-        value = DataSchema.Bound(value, corrections);
-        if (corrections.Count > 0)
-        {
-            var shown = string.Join("; ", corrections.Take(6)) + (corrections.Count > 6 ? $"; and {corrections.Count - 6} more" : "");
-            DebugLog.LogWarning($"[DataFiles] {name}: {corrections.Count} value(s) outside their bounds were corrected: {shown}");
-        }
-        return DataResult<T>.Success(value);
+        return DataResult<T>.Success(DataSchema.Bound(value, corrections));
+    }
+
+    private static void TellCorrections(string name, List<string> corrections)
+    {
+        if (corrections.Count == 0) return;
+        var shown = string.Join("; ", corrections.Take(6)) + (corrections.Count > 6 ? $"; and {corrections.Count - 6} more" : "");
+        DebugLog.LogWarning($"[DataFiles] {name}: {corrections.Count} value(s) outside their bounds were corrected: {shown}");
     }
 
     /// <summary>

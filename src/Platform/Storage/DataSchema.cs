@@ -163,6 +163,6 @@ public static class DataSchema
             return result;
         }
 
-        private static string Format(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+        private static string Format(double v) => v.ToString(Math.Abs(v) < 1e7 ? "0.###" : "0.###E+0", CultureInfo.InvariantCulture);
     }
 }

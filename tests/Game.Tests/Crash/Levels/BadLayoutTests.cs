@@ -1,0 +1,102 @@
+using System.Text;
+using System.Text.Json.Nodes;
+using CrumpleZone.Crash;
+using CrumpleZone.Crash.Levels;
+using CrumpleZone.Crash.Levels.ManyWalls;
+using CrumpleZone.Tests.Platform.Storage;
+
+namespace CrumpleZone.Tests.Crash.Levels;
+
+using Engine = CrumpleZone.Platform.Runtime.Engine;
+
+/// <summary>
+/// A level whose layout file was spoilt (cut short, mistyped, nulled, with huge counts, not UTF-8, with a byte-order
+/// mark) still builds and plays headless: the loader turns the fault into the file's defaults or bounds and one log
+/// line that names the file.
+/// </summary>
+[Collection("Engine")]
+public sealed class BadLayoutTests
+{
+    private const string WallFile = "levels/crash/WallCrashTest.json";
+
+    [Theory]
+    [InlineData("truncated", WallFile, "levels/crash/WallCrashTest.json line", "expected valid JSON")]
+    [InlineData("wrong type", WallFile, "levels/crash/WallCrashTest.json line", "expected a number at $.runUp.length")]
+    [InlineData("invalid UTF-8", WallFile, "levels/crash/WallCrashTest.json line 1, byte", "expected UTF-8 text")]
+    [InlineData("null sections", WallFile, "[DataFiles] levels/crash/WallCrashTest.json", "$.sky: null (default used)")]
+    [InlineData("huge count", WallFile, "[DataFiles] levels/crash/WallCrashTest.json", "outside 0..200")]
+    [InlineData("huge size", WallFile, "[DataFiles] levels/crash/WallCrashTest.json", "$.blocks[0].size[0]: 1E+38 outside")]
+    [InlineData("byte-order mark", WallFile, null, null)]
+    [InlineData("huge count", ManyWallsScene.LayoutPath, "[DataFiles] levels/crash/manywalls.json", "$.walls.count: 1000000 outside 0..100")]
+    [InlineData("null sections", ManyWallsScene.LayoutPath, "[DataFiles] levels/crash/manywalls.json", "$.sky: null (default used)")]
+    public void A_spoilt_layout_still_builds_a_playable_level_and_says_what_was_wrong(string spoil, string file, string? logStart, string? logPart)
+    {
+        using var assets = new TempAssets();
+        Spoil(assets, file, spoil);
+        var scene = file == WallFile ? CrashTestCatalog.WallCrashTest : CrashTestCatalog.ManyWallsCrashTest;
+        using var run = new CrashLevelRun(scene);
+        Engine.RunFrames(300);
+
+        Assert.Equal(scene, SceneManager.ActiveScene.Name);
+        Assert.NotNull(LevelRun.Current);
+        Assert.Equal(0, Engine.ExceptionCount);
+        var told = DebugLog.Recent.Where(l => l.Contains(file, StringComparison.Ordinal)).ToList();
+        if (logStart == null)
+        {
+            Assert.Empty(told);
+            return;
+        }
+        var line = Assert.Single(told);
+        Assert.Contains(logStart, line, StringComparison.Ordinal);
+        Assert.Contains(logPart!, line, StringComparison.Ordinal);
+        var names = Engine.AllObjects().Select(o => o.Name).ToList();
+        if (spoil == "huge count") Assert.Equal(200, names.Count(n => n.StartsWith("Flag0_", StringComparison.Ordinal)));
+        if (file == ManyWallsScene.LayoutPath)
+        {
+            // the row's walls: as many as the bound allows, or the row a fresh layout has when the file gives none
+            var walls = names.Count(n => n.StartsWith("Wall", StringComparison.Ordinal) && n.Length <= 7 && char.IsDigit(n[^1]));
+            Assert.Equal(spoil == "huge count" ? 100 : new WallRowLayout().Count, walls);
+        }
+    }
+
+    private static void Spoil(TempAssets assets, string file, string spoil)
+    {
+        switch (spoil)
+        {
+            case "truncated":
+                var bytes = assets.Read(file);
+                assets.Write(file, bytes[..(bytes.Length / 2)]);
+                break;
+            case "wrong type":
+                assets.Edit(file, root => root["runUp"]!["length"] = "long");
+                break;
+            case "invalid UTF-8":
+                assets.Edit(file, root => root["title"] = "WALL #");
+                var spoilt = assets.Read(file);
+                spoilt[Array.IndexOf(spoilt, (byte)'#')] = 0xC3; // a lead byte with no continuation
+                assets.Write(file, spoilt);
+                break;
+            case "null sections":
+                assets.Edit(file, root =>
+                {
+                    foreach (var key in root.Select(p => p.Key).ToList()) root[key] = null;
+                    root["blocks"] = new JsonArray(null, JsonNode.Parse("""{ "name": "Wall", "center": [0, 1.5, 2], "size": [16, 3, 3], "wall": true }"""));
+                    root["props"] = new JsonArray((JsonNode?)null);
+                });
+                break;
+            case "huge count":
+                assets.Edit(file, root =>
+                {
+                    root["props"] = JsonNode.Parse("""[{ "kind": "Flag", "at": [-15, 0, -160], "to": [-15, 0, -30], "count": 1000000 }]""");
+                    if (root["walls"] is JsonObject walls) walls["count"] = 1000000;
+                });
+                break;
+            case "huge size":
+                assets.Edit(file, root => root["blocks"]![0]!["size"] = JsonNode.Parse("[1e38, 3, 3]"));
+                break;
+            case "byte-order mark":
+                assets.Write(file, Encoding.UTF8.GetPreamble().Concat(assets.Read(file)).ToArray());
+                break;
+        }
+    }
+}
