@@ -20,6 +20,9 @@ public static class SceneManager
     /// <summary>Raised after a scene has been activated (its objects created).</summary>
     public static event Action<Scene>? SceneLoaded;
 
+    /// <summary>Raised with a scene's name when its builder threw; the active scene stays.</summary>
+    public static event Action<string>? SceneLoadFailed;
+
     /// <summary>Registers a scene; build indices follow the order of registration. Re-registering a name replaces its builder.</summary>
     public static int Register(string name, Action<Scene> build)
     {
@@ -131,6 +134,7 @@ public static class SceneManager
         {
             Engine.ReportException(null, $"building scene '{name}'", ex);
             foreach (var root in scene.RootObjects.ToArray()) GameObject.Destroy(root);
+            SceneLoadFailed?.Invoke(name);
             return null;
         }
         finally
@@ -160,6 +164,7 @@ public static class SceneManager
         Aliases.Clear();
         _pending = null;
         SceneLoaded = null;
+        SceneLoadFailed = null;
         LoadFrames = 3;
         ActiveScene = new Scene("Empty", -1) { IsLive = true };
     }

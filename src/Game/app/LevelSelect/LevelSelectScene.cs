@@ -82,6 +82,9 @@ public static class LevelSelectScene
         warnText.Wrap = true;
         warnText.Fill();
         warning.GameObject.SetActive(false);
+        var loadFailed = Ui.Text(card, "LoadFailedText", "", 28, t.Danger, TextAnchor.MiddleLeft, bold: true).At(UiAnchor.TopLeft, 50, 494, 760, 62);
+        loadFailed.Wrap = true;
+        loadFailed.GameObject.SetActive(false);
 
         levelSelect? list = null;
         var start = Ui.Button(card, StartButtonName, "START", () => list?.LoadLevel(), ButtonStyle.Primary).At(UiAnchor.BottomRight, -50, -50, 520, 130);
@@ -141,6 +144,7 @@ public static class LevelSelectScene
             progressThings = progressThings.GameObject,
             AdsWarning = warning.GameObject,
             ComingSoonObj = soon.GameObject,
+            LoadFailedText = loadFailed,
         };
         card.GameObject.AddComponent(list);
         canvas.GameObject.AddComponent<LevelSelectKeys>();

@@ -15,6 +15,7 @@ public sealed class levelSelect : Component
 {
     public const string ComingSoonText = "Coming soon";
     public const string UnderConstruction = "under construction";
+    public const string LoadFailedMessage = "This test could not be loaded. Try again, or pick another test.";
 
     /// <summary>Stars needed in total to start each level (0..7).</summary>
     public static readonly IReadOnlyList<int> RequiredStars = new[] { 0, 0, 0, 5, 7, 9, 12, 15 };
@@ -74,6 +75,10 @@ public sealed class levelSelect : Component
     public GameObject? AdsWarning { get; set; }
     /// <summary>Shown over the page of a test that is not in the game yet.</summary>
     public GameObject? ComingSoonObj { get; set; }
+    /// <summary>Shown on the page of a test whose scene could not be built, until it is started again.</summary>
+    public UiText? LoadFailedText { get; set; }
+
+    private int? _failedLevel;
 
     /// <summary>Number of pages (levels plus the "under construction" page); 9 when the scene gives no pictures.</summary>
     public int PageCount => LevelImages.Count > 0 ? LevelImages.Count : CrashTestCatalog.Levels.Count + 1;
@@ -84,11 +89,23 @@ public sealed class levelSelect : Component
     public override void Awake()
     {
         Instance = this;
+        SceneManager.SceneLoadFailed += OnSceneLoadFailed;
     }
 
     public override void OnDestroy()
     {
+        SceneManager.SceneLoadFailed -= OnSceneLoadFailed;
         if (Instance == this) Instance = null;
+    }
+
+    /// <summary>A test that cannot be built leaves the player on its page with a message, not on a silent button.</summary>
+    private void OnSceneLoadFailed(string scene)
+    {
+        var entry = CrashTestCatalog.ByScene(scene);
+        if (entry == null) return;
+        _failedLevel = entry.LevelId;
+        levelID = entry.LevelId;
+        ShowLevel();
     }
 
     public override void OnEnable()
@@ -96,6 +113,7 @@ public sealed class levelSelect : Component
         if (starsGlobalProgress.Alive())
             starsGlobalProgress!.Text = ImpactRules.Int(TotalStarsCount()) + "/" + ImpactRules.Int(3 * PageCount);
         GetCurrLevel();
+        if (_failedLevel is { } failed) levelID = failed;
         if (slider.Alive())
         {
             slider!.MinValue = 0;
@@ -184,6 +202,11 @@ public sealed class levelSelect : Component
         var entry = CrashTestCatalog.ById(levelID);
         var available = IsAvailable(levelID);
         if (ComingSoonObj.Alive()) ComingSoonObj!.SetActive(entry != null && !available);
+        if (LoadFailedText.Alive())
+        {
+            LoadFailedText!.Text = LoadFailedMessage;
+            LoadFailedText.GameObject.SetActive(_failedLevel == levelID);
+        }
         if (SelectButton.Alive()) SelectButton!.Interactable = entry != null && available;
         SetText(SelectButtonText, entry == null || !available ? ComingSoonText.ToUpperInvariant() : locked ? "UNLOCK" : "START");
         if (entry == null) return;
@@ -234,6 +257,7 @@ public sealed class levelSelect : Component
         }
         var entry = CrashTestCatalog.ById(levelID);
         if (entry == null) return;
+        _failedLevel = null;
         LoadScene(entry.Scene);
     }
 

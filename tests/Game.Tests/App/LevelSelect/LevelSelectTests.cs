@@ -140,6 +140,36 @@ public sealed class LevelSelectTests : IDisposable
         Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.Name == CrashTestCatalog.WallCrashTest && SceneLoader.Instance is { Busy: false }, 600));
     }
 
+    [Fact]
+    public void A_test_that_cannot_be_built_leaves_the_player_on_its_page_with_a_message_until_started_again()
+    {
+        var list = Boot();
+        list.NextLevel();
+        list.NextLevel();
+        var scene = CrashTestCatalog.Levels[2].Scene;
+        SceneManager.Register(scene, _ => throw new InvalidDataException("the layout cannot be built"));
+
+        Assert.True(UiTestDriver.Click(LevelSelectScene.StartButtonName), UiTestDriver.LastFailure);
+        Assert.True(Engine.RunUntil(() => SceneLoader.Instance is { Busy: false } && list.IsActiveAndEnabled, 600));
+        Engine.RunFrames(2);
+
+        Assert.Equal(LevelSelectScene.Name, SceneManager.ActiveScene.Name);
+        Assert.Equal(2, list.levelID);
+        Assert.Equal(CrashTestCatalog.Levels[2].Name, Text("Name"));
+        Assert.True(list.LoadFailedText!.GameObject.ActiveInHierarchy, "no message on the card");
+        Assert.Equal(levelSelect.LoadFailedMessage, Text("LoadFailedText"));
+        Assert.Equal(1, Engine.ExceptionCount); // the builder's own fault, counted once
+
+        // paging away and back keeps the page's message; a new start takes it away
+        list.NextLevel();
+        Assert.False(list.LoadFailedText.GameObject.ActiveSelf);
+        list.PreviousLevel();
+        Assert.True(list.LoadFailedText.GameObject.ActiveSelf);
+        SceneManager.Register(scene, _ => { });
+        list.LoadLevel();
+        Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.Name == scene && SceneLoader.Instance is { Busy: false }, 600));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
