@@ -33,14 +33,15 @@ public sealed class CarPhysicsTable
 
     public BodyStylePhysics For(BodyStyle style) => _styles[style];
 
-    public static CarPhysicsTable LoadFile(string path) => Parse(File.ReadAllText(path), path);
+    /// <summary>Reads the table; an unreadable file or a bad row throws <see cref="InvalidDataException"/> naming the file and the place.</summary>
+    public static CarPhysicsTable LoadFile(string path) => DataFiles.ReadTable(path, Parse);
 
     public static CarPhysicsTable Parse(string text, string source = "physics.json")
     {
         Dictionary<string, BodyStylePhysics>? rows;
         try
         {
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(text, DataFiles.DocumentOptions);
             if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("styles", out var styles))
                 throw new InvalidDataException($"{source}: expected an object with a \"styles\" object.");
             rows = styles.Deserialize<Dictionary<string, BodyStylePhysics>>(CarModelCatalog.Json);

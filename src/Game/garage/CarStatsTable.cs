@@ -64,11 +64,7 @@ public sealed class CarStatsTable
     private static JsonSerializerOptions Json => DataFiles.StrictJson;
 
     /// <summary>Reads the table; an unreadable file or a bad entry throws <see cref="InvalidDataException"/> naming the file and the place.</summary>
-    public static CarStatsTable LoadFile(string path)
-    {
-        var text = DataFiles.ReadText(path);
-        return text.Ok ? Parse(text.Value!, DataFiles.DisplayName(path)) : throw new InvalidDataException(text.Error!.ToString());
-    }
+    public static CarStatsTable LoadFile(string path) => DataFiles.ReadTable(path, Parse);
 
     public static CarStatsTable Parse(string text, string source = "stats.json")
     {

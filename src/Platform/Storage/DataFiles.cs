@@ -69,6 +69,16 @@ public static class DataFiles
     /// <summary>The text of a file (see <see cref="ReadBytes"/>).</summary>
     public static DataResult<string> ReadText(string path) => ReadBytes(path).Map(b => Encoding.UTF8.GetString(b.Span));
 
+    /// <summary>
+    /// A table the game cannot run without (the car tables), read by its own strict parser, which is given the text
+    /// and the file's name; an unreadable file throws <see cref="InvalidDataException"/> naming the file, as the parser does for a bad entry.
+    /// </summary>
+    public static T ReadTable<T>(string path, Func<string, string, T> parse)
+    {
+        var text = ReadText(path);
+        return text.Ok ? parse(text.Value!, DisplayName(path)) : throw new InvalidDataException(text.Error!.ToString());
+    }
+
     /// <summary>A JSON file read into a record and bounded by <see cref="DataSchema"/> (corrections get one log line).</summary>
     public static DataResult<T> ReadJson<T>(string path, JsonSerializerOptions? options = null) where T : class, new()
     {

@@ -41,11 +41,7 @@ public sealed class CarModelCatalog
         _cars.TryGetValue(name, out var design) ? design : throw new KeyNotFoundException($"No car model named '{name}'.");
 
     /// <summary>Reads the table; an unreadable file or a bad entry throws <see cref="InvalidDataException"/> naming the file and the place.</summary>
-    public static CarModelCatalog LoadFile(string path)
-    {
-        var text = DataFiles.ReadText(path);
-        return text.Ok ? Parse(text.Value!, DataFiles.DisplayName(path)) : throw new InvalidDataException(text.Error!.ToString());
-    }
+    public static CarModelCatalog LoadFile(string path) => DataFiles.ReadTable(path, Parse);
 
     internal static JsonSerializerOptions Json => DataFiles.StrictJson;
 

@@ -20,7 +20,7 @@ public sealed class ShippedDataTests
     public static TheoryData<string> Readers => new()
     {
         "WallCrashTest", "GlassWallCrashTest", "RampCrashTest", "SideImpactCrashTest", "HeadOnCrashTest", "SideImpact2CarsCrashTest",
-        "ManyWalls", "HeadOnCar", "PileUp", "DestructionYard", "TestTrack", "hints", "derby", "words", "models", "stats",
+        "ManyWalls", "HeadOnCar", "PileUp", "DestructionYard", "TestTrack", "hints", "derby", "words", "models", "stats", "physics",
     };
 
     [Theory]
@@ -43,6 +43,7 @@ public sealed class ShippedDataTests
                 Assert.Contains(Localization.Languages, l => l.Code == "ru");
             },
             "models" => () => Assert.True(CarModelCatalog.LoadFile(DataFiles.Asset(CarModelCatalog.AssetPath)).Count > 10),
+            "physics" => () => Assert.True(CarPhysicsTable.LoadFile(DataFiles.Asset(CarPhysicsTable.AssetPath)).For(BodyStyle.Saloon).Mass > 0),
             "stats" => () => Assert.True(CarStatsTable.LoadFile(DataFiles.Asset(CarStatsTable.AssetPath)).Count > 10),
             _ => () => Assert.NotEmpty(CrashLevelLayout.Load(reader).Blocks),
         };
