@@ -6,7 +6,7 @@ namespace CrumpleZone.App;
 
 /// <summary>
 /// The loading screen and the game's only way to change scenes. Created in the start-up scene and kept alive, it
-/// runs the start-up sequence (internet check, service start, graphics level, then the garage), asks the age
+/// runs the start-up sequence (service start, graphics level, then the garage; with or without a network), asks the age
 /// question when the garage wants it, and loads scenes by name or build index behind a loading panel whose
 /// progress bar creeps on even while the engine reports nothing. Requests made while a load is under way are
 /// dropped. A load that fails leaves the current scene working: what the load switched off comes back.
@@ -100,19 +100,10 @@ public sealed class SceneLoader : Component, ISceneLoading
         DebugLog.Enabled = GameHost.Options.DevMode;
         Time.TargetFrameRate = 60;
         Time.ScreenSleepAllowed = false;
-        if (GameData.CheckInternetAvailability())
-        {
-            SetLoadingSceneState(LoadingSceneState.LOADING_INIT);
-        }
-        else if (NoInternetPopup.Instance.Alive())
-        {
-            NoInternetPopup.Show(() => SetLoadingSceneState(LoadingSceneState.LOADING_INIT));
-        }
-        else
-        {
-            DebugLog.Log("[SceneLoader].Start() no network and no popup to wait behind; going on");
-            SetLoadingSceneState(LoadingSceneState.LOADING_INIT);
-        }
+        // Nothing needed to play reaches the network (ads and promotions are local), so start-up never waits for
+        // one; the no-internet popup is left to the buttons of features that do need it.
+        if (!GameData.CheckInternetAvailability()) DebugLog.Log("[SceneLoader].Start() no network; starting all the same");
+        SetLoadingSceneState(LoadingSceneState.LOADING_INIT);
         AgeConsentPopup?.Hide();
     }
 

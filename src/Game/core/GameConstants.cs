@@ -93,6 +93,10 @@ public static class GameConstants
     public const float CoinCollectedReward = 1000f;
     public const float SecondCurrencyCollectedReward = 1f;
     public const float LevelExperienceAmountStep = 2000f;
+    /// <summary>Most money (and gold) the record holds; more is cut to this.</summary>
+    public const float MaxMoney = 1_000_000_000f;
+    /// <summary>Most experience the record holds (about level 700).</summary>
+    public const float MaxExperience = 1_000_000_000f;
     public const float MaximumEngineValue = 260f;
     public const float MaximumControlValue = 40f;
     public const float MaximumNitroValue = 200f;

@@ -18,9 +18,6 @@ public sealed class GameData : Component
     /// <summary>The name of the save file.</summary>
     public const string path = "SavedValues";
 
-    /// <summary>Where an unreadable save record is kept before the game writes over it.</summary>
-    public const string BackupKey = "SavedValues_backup";
-
     public const int PlayerNumberMin = 1000;
     public const int PlayerNumberMaxExclusive = 99999;
 
@@ -43,7 +40,12 @@ public sealed class GameData : Component
 
     static GameData()
     {
-        Engine.ResetHooks += () => Instance = null;
+        Engine.ResetHooks += () =>
+        {
+            Instance = null;
+            DriveAnyCar = false;
+            _warnedCar = null;
+        };
     }
 
     public override void Awake()
@@ -104,13 +106,23 @@ public sealed class GameData : Component
     /// <summary>Loads the record, or runs the one-time migration when it has not run on this installation.</summary>
     public static void Load() => LoadInto(Current);
 
+    /// <summary>True when the store holds anything under the record's name, readable or not.</summary>
+    private static bool HasStoredRecord() => SettingsStore.HasKey(path) || SettingsStore.Current.HasUnreadableRow(path);
+
     private static void LoadInto(GameData gd)
     {
         gd._loaded = true;
         if (!SettingsStore.GetBool(GameConstants.RestoreLegacySaves))
         {
-            RestoreLegacySaves();
-            return;
+            // Only an installation without a record migrates: a record that is there is the player's progress.
+            if (!HasStoredRecord())
+            {
+                RestoreLegacySaves();
+                return;
+            }
+            var flag = SettingsStore.Current.RawText(GameConstants.RestoreLegacySaves) ?? "missing";
+            DebugLog.LogError($"[GameData].Load() {GameConstants.RestoreLegacySaves} is '{flag}', but a save record exists: loading it instead of migrating again");
+            SettingsStore.SetBool(GameConstants.RestoreLegacySaves, true);
         }
         SavePackage.Load<SavedValues>(path, LoadComplete);
     }
@@ -127,11 +139,17 @@ public sealed class GameData : Component
         if (result == SaveResult.Error)
         {
             // The record is about to be overwritten: keep what could not be read, it may still be rescued.
-            var unreadable = SettingsStore.GetString(path, "");
-            if (unreadable.Length > 0)
+            var unreadable = SettingsStore.Current.RawText(path);
+            if (!string.IsNullOrEmpty(unreadable))
             {
-                SettingsStore.SetString(BackupKey, unreadable);
-                DebugLog.LogError($"[GameData].LoadComplete(SaveResult.Error) {message}; kept the unreadable record under {BackupKey}");
+                var key = UnreadableSave.Keep(unreadable);
+                if (key == null)
+                {
+                    DebugLog.LogError($"[GameData].LoadComplete(SaveResult.Error) {message}; no copy could be written, so the stored record is left as it is");
+                    return;
+                }
+                DebugLog.LogError($"[GameData].LoadComplete(SaveResult.Error) {message}; kept the unreadable record under {key}");
+                UnreadableSave.Tell(key);
             }
             else
             {
@@ -168,6 +186,13 @@ public sealed class GameData : Component
     {
         var gd = Current;
         gd._loaded = true;
+        if (HasStoredRecord())
+        {
+            // Called again by hand: whatever is stored is kept before the migrated record replaces it.
+            var kept = UnreadableSave.Keep(SettingsStore.Current.RawText(path) ?? "");
+            DebugLog.LogError($"[GameData].RestoreLegacySaves() a save record existed; kept it under {kept ?? "(no copy could be written)"}");
+            if (kept == null) return;
+        }
         var record = new SavedValues
         {
             PlayerName = SettingsStore.Current.KindOf(GameConstants.PlayerName) == SettingKind.String
@@ -234,8 +259,9 @@ public sealed class GameData : Component
         get => Record.Money;
         set
         {
+            if (!SavedValues.TryAmount(value, GameConstants.MaxMoney, nameof(Money), out value)) return;
             var r = Record;
-            if (value > r.Money) r.TotalMoney += value - r.Money;
+            if (value > r.Money) r.TotalMoney = SavedValues.Amount(r.TotalMoney + (value - r.Money), GameConstants.MaxMoney);
             r.Money = value;
             PlayerDataHooks.RaisePlayerValuesChanged();
         }
@@ -245,7 +271,10 @@ public sealed class GameData : Component
     public static float TotalMoney
     {
         get => Record.TotalMoney;
-        set => Record.TotalMoney = value;
+        set
+        {
+            if (SavedValues.TryAmount(value, GameConstants.MaxMoney, nameof(TotalMoney), out value)) Record.TotalMoney = value;
+        }
     }
 
     /// <summary>Gold; a rise is added to <see cref="TotalCoins"/>.</summary>
@@ -254,8 +283,9 @@ public sealed class GameData : Component
         get => Record.Coins;
         set
         {
+            if (!SavedValues.TryAmount(value, GameConstants.MaxMoney, nameof(Coins), out value)) return;
             var r = Record;
-            if (value > r.Coins) r.TotalCoins += value - r.Coins;
+            if (value > r.Coins) r.TotalCoins = SavedValues.Amount(r.TotalCoins + (value - r.Coins), GameConstants.MaxMoney);
             r.Coins = value;
             PlayerDataHooks.RaisePlayerValuesChanged();
         }
@@ -265,7 +295,10 @@ public sealed class GameData : Component
     public static float TotalCoins
     {
         get => Record.TotalCoins;
-        set => Record.TotalCoins = value;
+        set
+        {
+            if (SavedValues.TryAmount(value, GameConstants.MaxMoney, nameof(TotalCoins), out value)) Record.TotalCoins = value;
+        }
     }
 
     /// <summary>Experience points; setting them sends the level achievements reached.</summary>
@@ -274,6 +307,7 @@ public sealed class GameData : Component
         get => Record.TotalExp;
         set
         {
+            if (!SavedValues.TryAmount(value, GameConstants.MaxExperience, nameof(TotalExp), out value)) return;
             var gd = Live;
             gd.savedValues.TotalExp = value;
             gd.SubmitLevelAchieve();
@@ -298,10 +332,30 @@ public sealed class GameData : Component
 
     // ---- settings values -------------------------------------------------------------------------
 
-    /// <summary>The selected car's name.</summary>
+    /// <summary>Developer runs (<c>--dev</c>) may drive any car, owned or not; start-up sets it.</summary>
+    public static bool DriveAnyCar { get; internal set; }
+
+    private static string? _warnedCar;
+
+    /// <summary>
+    /// The selected car's name. A stored name the player does not own (an edited row) reads as an owned car, the
+    /// first default car when it is owned, except in developer runs.
+    /// </summary>
     public static string PlayerCar
     {
-        get => SettingsStore.GetString(GameConstants.PlayerCarKey, GameConstants.DefaultCars[0]);
+        get
+        {
+            var stored = SettingsStore.GetString(GameConstants.PlayerCarKey, GameConstants.DefaultCars[0]);
+            if (DriveAnyCar || IsCarOpened(stored)) return stored;
+            var owned = OwnedCarNames();
+            var fallback = owned.Contains(GameConstants.DefaultCars[0]) || owned.Count == 0 ? GameConstants.DefaultCars[0] : owned[0];
+            if (_warnedCar != stored)
+            {
+                _warnedCar = stored;
+                DebugLog.LogError($"[GameData].PlayerCar the selected car '{stored}' is not owned; driving '{fallback}'");
+            }
+            return fallback;
+        }
         set => SettingsStore.SetString(GameConstants.PlayerCarKey, value);
     }
 

@@ -17,6 +17,7 @@ public static class PlayerDataStartup
     {
         var folder = GamePaths.DataDir;
         _atShutdown = null;
+        GameData.DriveAnyCar = options.DevMode;
         try
         {
             SettingsStore.Open(folder);

@@ -55,11 +55,12 @@ public sealed class SavedValues
         ArgumentNullException.ThrowIfNull(_savedValues);
         PlayerName = _savedValues.PlayerName ?? DefaultPlayerName;
         PlayerHome = _savedValues.PlayerHome ?? GameConstants.DefaultHome;
-        Money = _savedValues.Money;
-        TotalMoney = _savedValues.TotalMoney;
-        Coins = _savedValues.Coins;
-        TotalCoins = _savedValues.TotalCoins;
-        TotalExp = _savedValues.TotalExp;
+        // Amounts are finite and in range from here on (a legacy NULL or a huge number would stop every save).
+        Money = Amount(_savedValues.Money, GameConstants.MaxMoney);
+        TotalMoney = Amount(_savedValues.TotalMoney, GameConstants.MaxMoney);
+        Coins = Amount(_savedValues.Coins, GameConstants.MaxMoney);
+        TotalCoins = Amount(_savedValues.TotalCoins, GameConstants.MaxMoney);
+        TotalExp = Amount(_savedValues.TotalExp, GameConstants.MaxExperience);
         Version = _savedValues.Version;
 
         var cars = new List<SavedCar>();
@@ -85,6 +86,25 @@ public sealed class SavedValues
         savedCars = cars;
     }
 
+    /// <summary>An amount as the record keeps it: 0 for a value that is not a number, else cut to 0..max.</summary>
+    public static float Amount(float value, float max) => float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, max);
+
+    /// <summary>
+    /// An amount about to be set: false (with a log line, nothing changes) when it is not a number, else the value
+    /// cut to 0..max.
+    /// </summary>
+    public static bool TryAmount(float value, float max, string what, out float amount)
+    {
+        if (float.IsNaN(value))
+        {
+            DebugLog.LogError($"[GameData].{what} a value that is not a number was ignored");
+            amount = 0f;
+            return false;
+        }
+        amount = Math.Clamp(value, 0f, max);
+        return true;
+    }
+
     /// <summary>One entry per car of the list, in order, owned exactly for the default cars.</summary>
     public static List<SavedCar> DefaultCarList(bool log)
     {
@@ -93,7 +113,7 @@ public sealed class SavedValues
         {
             var opened = GameConstants.IsDefaultCar(car.carName);
             list.Add(new SavedCar(car.carName, opened));
-            if (log) CrumpleZone.Platform.Runtime.DebugLog.Log(car.carName + " " + (opened ? "True" : "False"));
+            if (log) DebugLog.Log(car.carName + " " + (opened ? "True" : "False"));
         }
         return list;
     }

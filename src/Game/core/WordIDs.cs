@@ -222,4 +222,5 @@ public enum WordIDs
     quest_slingshot_brief = 227,
     quest_completeTheMission_brief = 228,
     quest_rewardClaimed = 229,
+    save_not_read = 230,
 }

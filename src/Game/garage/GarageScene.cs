@@ -286,6 +286,7 @@ public static class GarageScene
         }
 
         canvas.GameObject.AddComponent<GarageStart>();
+        canvas.GameObject.AddComponent<UnreadableSaveNotice>();
     }
 }
 
@@ -313,8 +314,8 @@ public sealed class ShowroomTurntable : Component
 }
 
 /// <summary>
-/// The garage's start-of-screen checks on its first frame: counts the visit, shows the no-internet popup without a
-/// network, asks the age question once, or else offers the daily reward of the run; then refreshes the top bar.
+/// The garage's start-of-screen checks on its first frame: counts the visit, asks the age question once, or else
+/// offers the daily reward of the run; then refreshes the top bar. Without a network the garage plays on as usual.
 /// </summary>
 public sealed class GarageStart : Component
 {
@@ -324,7 +325,6 @@ public sealed class GarageStart : Component
         var online = GameData.CheckInternetAvailability();
         // Garage starts are counted for the cross-promotion's spacing (the popup itself comes with promotion).
         if (online && session.Alive() && session!.ShowCrossPromo) session.GarageSceneLoads++;
-        if (!online) NoInternetPopup.Show();
         if (!GameData.AgeConsentAsked) SceneLoader.ShowAgeConsentPopup();
         else if (session.Alive() && session!.DailyRewardWasShown) GameData.Save(true);
         else SceneLoader.Instance?.InitAds();

@@ -43,6 +43,7 @@ public sealed class KeyValueStore : IDisposable
 
     private readonly object _gate = new();
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _unreadableRows = new(StringComparer.Ordinal);
     private SqliteConnection? _connection;
     private SqliteCommand? _upsert;
     private SqliteCommand? _delete;
@@ -114,7 +115,7 @@ public sealed class KeyValueStore : IDisposable
         {
             // FileShare.None takes an exclusive advisory lock on the open file; the kernel drops it when the
             // process ends in any way, so a killed game never leaves the folder locked.
-            var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            var fs = LockFile.Open(path);
             try
             {
                 fs.SetLength(0);
@@ -171,6 +172,7 @@ public sealed class KeyValueStore : IDisposable
         MovedAsidePath = aside;
         DebugLog.LogError($"[SettingsStore].Open() {DatabaseFileName} is not a readable database ({failure}); moved it to {Path.GetFileName(aside)} and started a fresh store");
         _values.Clear();
+        _unreadableRows.Clear();
         if (!TryOpenDatabase(path, out failure))
         {
             CloseConnection();
@@ -274,7 +276,8 @@ public sealed class KeyValueStore : IDisposable
             var kind = reader.IsDBNull(1) ? "" : reader.GetString(1);
             var value = reader.IsDBNull(2) ? null : reader.GetValue(2);
             if (TryDecode(kind, value, out var entry)) _values[key] = entry;
-            else DebugLog.LogWarning($"[SettingsStore].Open() skipped entry '{key}': kind '{kind}' with value '{Convert.ToString(value, CultureInfo.InvariantCulture)}'");
+            else _unreadableRows[key] = $"{kind}:{Convert.ToString(value, CultureInfo.InvariantCulture)}";
+            if (_unreadableRows.ContainsKey(key)) DebugLog.LogWarning($"[SettingsStore].Open() skipped entry '{key}': kind '{kind}' with value '{Convert.ToString(value, CultureInfo.InvariantCulture)}'");
         }
     }
 
@@ -388,6 +391,26 @@ public sealed class KeyValueStore : IDisposable
         lock (_gate) return _values.TryGetValue(key, out var e) && e.Kind == SettingKind.String ? e.Text! : defaultValue;
     }
 
+    /// <summary>
+    /// The text form of what the database holds under the key, readable or not: the value of a readable entry, or
+    /// "kind:value" of a row that could not be read (kept untouched until the key is written). Null when nothing is there.
+    /// </summary>
+    public string? RawText(string key)
+    {
+        lock (_gate)
+        {
+            if (_values.TryGetValue(key, out var e))
+                return e.Kind == SettingKind.String ? e.Text : e.Number.ToString(e.Kind == SettingKind.Int ? "0" : "R", CultureInfo.InvariantCulture);
+            return _unreadableRows.TryGetValue(key, out var raw) ? raw : null;
+        }
+    }
+
+    /// <summary>True when the database has a row under the key that could not be read.</summary>
+    public bool HasUnreadableRow(string key)
+    {
+        lock (_gate) return _unreadableRows.ContainsKey(key);
+    }
+
     /// <summary>The kind stored under the key, or null.</summary>
     public SettingKind? KindOf(string key)
     {
@@ -409,6 +432,7 @@ public sealed class KeyValueStore : IDisposable
         {
             if (!IsOpen) throw new ObjectDisposedException(nameof(KeyValueStore));
             _values[key] = entry;
+            _unreadableRows.Remove(key);
             if (_upsert == null) return;
             try
             {
@@ -446,7 +470,8 @@ public sealed class KeyValueStore : IDisposable
         lock (_gate)
         {
             if (!IsOpen) throw new ObjectDisposedException(nameof(KeyValueStore));
-            if (!_values.Remove(key) || _delete == null) return;
+            var hadRow = _unreadableRows.Remove(key);
+            if ((!_values.Remove(key) && !hadRow) || _delete == null) return;
             try
             {
                 _pDeleteKey!.Value = key;
@@ -467,6 +492,7 @@ public sealed class KeyValueStore : IDisposable
         {
             if (!IsOpen) throw new ObjectDisposedException(nameof(KeyValueStore));
             _values.Clear();
+            _unreadableRows.Clear();
             if (_connection == null) return;
             try
             {

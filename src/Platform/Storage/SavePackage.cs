@@ -71,8 +71,9 @@ public static class SavePackage
                 message = "Saved";
             }
         }
-        catch (Exception ex) when (ex is JsonException or NotSupportedException or CryptographicException or IOException or ObjectDisposedException)
+        catch (Exception ex) when (ex is JsonException or NotSupportedException or ArgumentException or CryptographicException or IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
+            // ArgumentException: a number that is not finite cannot be written.
             result = SaveResult.Error;
             message = $"Save failed: {ex.Message}";
         }
@@ -83,7 +84,16 @@ public static class SavePackage
     {
         if (!store.HasKey(name))
         {
-            completion?.Invoke(new T(), SaveResult.Success, "File Was Created");
+            // A row the store could not read is still somebody's save: it must not pass for a missing one.
+            if (store.HasUnreadableRow(name))
+                completion?.Invoke(new T(), SaveResult.Error, $"The save entry could not be read ({store.RawText(name)})");
+            else
+                completion?.Invoke(new T(), SaveResult.Success, "File Was Created");
+            return;
+        }
+        if (store.KindOf(name) != SettingKind.String)
+        {
+            completion?.Invoke(new T(), SaveResult.Error, $"The save entry holds a {store.KindOf(name)?.ToString().ToLowerInvariant()} ({store.RawText(name)}), not a record");
             return;
         }
         var text = store.GetString(name, "");
@@ -200,11 +210,37 @@ public static class SaveKeyFile
         {
             var key = TryRead(path);
             if (key != null) return key;
-            var aside = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-            File.Move(path, aside, overwrite: true);
+            var aside = MoveAside(folder, path);
             DebugLog.LogError($"[SavePackage].LoadKey() {FileName} is damaged; moved it to {Path.GetFileName(aside)} and made a new key");
+            MovedAsideThisRun = aside;
         }
         return Create(path);
+    }
+
+    static SaveKeyFile()
+    {
+        Engine.ResetHooks += () => MovedAsideThisRun = null;
+    }
+
+    /// <summary>Where a damaged key was moved in this run (full path), or null.</summary>
+    public static string? MovedAsideThisRun { get; private set; }
+
+    /// <summary>The prefix of the numbered copies of damaged keys.</summary>
+    public const string CopyPrefix = FileName + ".unreadable-";
+
+    /// <summary>Moves the damaged key to the next numbered copy, keeping only the last few copies.</summary>
+    private static string MoveAside(string folder, string path)
+    {
+        var numbers = KeptCopies.Numbers(Directory.EnumerateFiles(folder, CopyPrefix + "*").Select(Path.GetFileName)!, CopyPrefix);
+        var next = KeptCopies.Next(numbers);
+        var aside = Path.Combine(folder, KeptCopies.Name(CopyPrefix, next));
+        File.Move(path, aside, overwrite: false);
+        foreach (var stale in KeptCopies.Stale(numbers, next))
+        {
+            try { File.Delete(Path.Combine(folder, KeptCopies.Name(CopyPrefix, stale))); }
+            catch (IOException) { }
+        }
+        return aside;
     }
 
     private static byte[]? TryRead(string path)

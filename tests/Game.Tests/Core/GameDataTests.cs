@@ -8,6 +8,9 @@ using Engine = CrumpleZone.Platform.Runtime.Engine;
 [Collection("Engine")]
 public sealed class GameDataTests
 {
+    /// <summary>Where the first unreadable record of a folder is kept.</summary>
+    private const string FirstCopy = UnreadableSave.CopyPrefix + "1";
+
     private static readonly string[] DefaultOwned = { "L06", "CYBERTRUCK" };
 
     [Fact]
@@ -151,7 +154,7 @@ public sealed class GameDataTests
         run.Restart();
         Assert.Equal("PLAYER", GameData.PlayerName);
         Assert.Equal(DefaultOwned, GameData.OwnedCarNames());
-        Assert.False(SettingsStore.HasKey(GameData.BackupKey));
+        Assert.False(SettingsStore.HasKey(FirstCopy));
     }
 
     [Fact]
@@ -178,7 +181,7 @@ public sealed class GameDataTests
     [InlineData(12001f, 4, 1f, 8000f)]
     [InlineData(870000f, 29, 58000f, 58000f)]
     [InlineData(870001f, 30, 1f, 60000f)]
-    [InlineData(-50f, 1, -50f, 2000f)]
+    [InlineData(-50f, 1, 0f, 2000f)] // the record keeps no negative experience
     public void Experience_levels_follow_the_curve(float total, int level, float inLevel, float step)
     {
         using var run = new PlayerSession();

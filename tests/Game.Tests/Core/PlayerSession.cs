@@ -13,9 +13,10 @@ public sealed class PlayerSession : IDisposable
 {
     private readonly bool _ownsFolder;
 
-    public PlayerSession(TempDataFolder? folder = null, bool runFirstFrame = true)
+    public PlayerSession(TempDataFolder? folder = null, bool runFirstFrame = true, bool devMode = false)
     {
         _ownsFolder = folder == null;
+        DevMode = devMode;
         Folder = folder ?? new TempDataFolder();
         Start(runFirstFrame);
     }
@@ -23,13 +24,16 @@ public sealed class PlayerSession : IDisposable
     public TempDataFolder Folder { get; }
     public GameData GameData { get; private set; } = null!;
 
+    /// <summary>A developer run (<c>--dev</c>): any car may be driven.</summary>
+    public bool DevMode { get; }
+
     /// <summary>Boots the run: engine, store, words; GameData created but before its first frame.</summary>
     public void Start(bool runFirstFrame = true)
     {
         Engine.Reset();
         DeviceInfo.SystemLanguageOverride = "en"; // the machine's own language must not decide the tests
         GamePaths.DataDir = Folder.Path;
-        PlayerDataStartup.OpenPlayerData(new GameOptions { DataDir = Folder.Path, Headless = true });
+        PlayerDataStartup.OpenPlayerData(new GameOptions { DataDir = Folder.Path, Headless = true, DevMode = DevMode });
         var go = new GameObject("GameData");
         GameObject.DontDestroyOnLoad(go);
         GameData = go.AddComponent<GameData>();

@@ -8,6 +8,9 @@ using Engine = CrumpleZone.Platform.Runtime.Engine;
 [Collection("Engine")]
 public sealed class SaveRecordTests
 {
+    /// <summary>Where the first unreadable record of a folder is kept.</summary>
+    private const string FirstCopy = UnreadableSave.CopyPrefix + "1";
+
     private static string SavedText() => SettingsStore.GetString(GameData.path, "");
 
     private static string Damage(string how, string text, TempDataFolder folder)
@@ -53,8 +56,8 @@ public sealed class SaveRecordTests
         SettingsStore.SetString(GameData.path, damaged);
 
         run.Restart();
-        Assert.Equal(damaged, SettingsStore.GetString(GameData.BackupKey, "none"));
-        Assert.Contains(DebugLog.Recent, l => l.StartsWith("[GameData].LoadComplete(SaveResult.Error)", StringComparison.Ordinal) && l.Contains(GameData.BackupKey));
+        Assert.Equal(damaged, SettingsStore.GetString(FirstCopy, "none"));
+        Assert.Contains(DebugLog.Recent, l => l.StartsWith("[GameData].LoadComplete(SaveResult.Error)", StringComparison.Ordinal) && l.Contains(FirstCopy));
         Assert.Equal("PLAYER", GameData.PlayerName);
         Assert.Equal(0f, GameData.Money);
         Assert.False(GameData.IsCarOpened("Veyron"));
@@ -66,7 +69,7 @@ public sealed class SaveRecordTests
         GameData.Save(false);
         run.Restart();
         Assert.Equal(10f, GameData.Money);
-        Assert.Equal(damaged, SettingsStore.GetString(GameData.BackupKey, "none"));
+        Assert.Equal(damaged, SettingsStore.GetString(FirstCopy, "none"));
     }
 
     [Fact]
@@ -76,7 +79,7 @@ public sealed class SaveRecordTests
         SettingsStore.SetString(GameData.path, "");
         run.Restart();
         Assert.Equal("PLAYER", GameData.PlayerName);
-        Assert.False(SettingsStore.HasKey(GameData.BackupKey));
+        Assert.False(SettingsStore.HasKey(FirstCopy));
         Assert.NotEqual("", SavedText());
     }
 

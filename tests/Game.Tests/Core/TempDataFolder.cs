@@ -13,6 +13,16 @@ public sealed class TempDataFolder : IDisposable
 
     public string File(string name) => System.IO.Path.Combine(Path, name);
 
+    /// <summary>Runs SQL on the folder's settings database directly, as someone editing it by hand would (the game must be closed).</summary>
+    public void Sql(string sql)
+    {
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection(new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder { DataSource = File(KeyValueStore.DatabaseFileName), Pooling = false }.ToString());
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(Path, recursive: true); }

@@ -14,7 +14,7 @@ public sealed class CarContainerTests
     [Fact]
     public void The_player_car_is_kept_the_others_switched_off_and_its_name_written_under_carName()
     {
-        using var run = new PlayerSession();
+        using var run = new PlayerSession(devMode: true);
         GameData.PlayerCar = "Golf";
         var (container, cars) = CarTestKit.Container(new[] { "L06", "Golf", "GT" });
         Assert.Same(container, CarContainer.Instance);
@@ -47,7 +47,7 @@ public sealed class CarContainerTests
     [Fact]
     public void Of_two_cars_with_the_same_name_only_the_first_is_used()
     {
-        using var run = new PlayerSession();
+        using var run = new PlayerSession(devMode: true);
         GameData.PlayerCar = "GT";
         var (container, cars) = CarTestKit.Container(new[] { "GT", "GT" });
         Assert.Same(cars[0], container.currCar);
@@ -57,7 +57,7 @@ public sealed class CarContainerTests
     [Fact]
     public void Names_are_matched_exactly()
     {
-        using var run = new PlayerSession();
+        using var run = new PlayerSession(devMode: true);
         GameData.PlayerCar = "world rover";
         var (container, cars) = CarTestKit.Container(new[] { "WORLD ROVER", "CYBERTRUCK" });
         // No exact match: the first default car, with a line in the log.
@@ -163,7 +163,7 @@ public sealed class CarContainerTests
     [Fact]
     public void Disable_car_health_removes_the_chosen_cars_health_only_and_hooks_are_applied()
     {
-        using var run = new PlayerSession();
+        using var run = new PlayerSession(devMode: true);
         GameData.PlayerCar = "GT";
         var follower = new GameObject("Follower").AddComponent(new FollowTarget { Offset = new Vector3(0, 10, 0) });
         var camGo = new GameObject("SceneCam");

@@ -43,7 +43,7 @@ public sealed class CarFactoryTests
     [Fact]
     public void A_container_of_stand_ins_builds_only_the_chosen_car_and_it_drives()
     {
-        using var run = new PlayerSession();
+        using var run = new PlayerSession(devMode: true);
         GameData.PlayerCar = "Golf";
         var floor = new GameObject("Ground");
         floor.Transform.Position = new Vector3(0, -1f, 0);

@@ -15,7 +15,7 @@ public sealed class CarReportTests
     [Fact]
     public void The_report_car_line_takes_hit_points_and_the_wreck_from_the_players_car_health()
     {
-        using var run = new PlayerSession();
+        using var run = new PlayerSession(devMode: true);
         GameData.PlayerCar = "GT";
         var host = new GameObject("RunHost");
         host.AddComponent<VehicleRunHost>();

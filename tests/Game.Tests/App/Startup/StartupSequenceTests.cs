@@ -99,29 +99,28 @@ public sealed class StartupSequenceTests
     }
 
     [Fact]
-    public void Without_a_network_start_up_waits_behind_the_popup_until_reconnect_finds_one()
+    public void Without_a_network_start_up_goes_on_to_the_garage_and_the_popup_is_left_to_features_that_need_one()
     {
         using var run = new StartupRun(online: false);
 
-        Engine.RunFrames(120);
-        Assert.Equal(StartupScene.Name, SceneManager.ActiveScene.Name);
-        Assert.Equal(SceneLoader.LoadingSceneState.LOADING_STARTUP, run.Loader.loadingSceneState);
-        Assert.Contains("NoInternetPopup", UiTestDriver.VisiblePanels());
-        Assert.True(NoInternetPopup.Instance!.HasPendingAction);
+        run.RunUntilIn("Garage");
+        Engine.RunFrames(30);
+        Assert.DoesNotContain("NoInternetPopup", UiTestDriver.VisiblePanels());
+        Assert.True(UiTestDriver.Click("AgeConsentYesButton"), UiTestDriver.LastFailure); // first start: the age question
+        Engine.RunFrames(30);
+        Assert.Equal(SceneLoader.LoadingSceneState.LOADING_COMPLETE, run.Loader.loadingSceneState);
+        Assert.True(UiTestDriver.CanClick("CrashTestsButton"), UiTestDriver.LastFailure);
 
-        // Still offline: the button changes nothing.
+        // A feature that needs the network still shows the popup; reconnecting offline keeps it, online closes it.
+        CrumpleZone.Damage.CarHealthHooks.ShowNoInternetPopup!();
+        Assert.Contains("NoInternetPopup", UiTestDriver.VisiblePanels());
         Assert.True(UiTestDriver.Click("ReconnectButton"), UiTestDriver.LastFailure);
         Engine.RunFrames(30);
         Assert.Contains("NoInternetPopup", UiTestDriver.VisiblePanels());
-        Assert.Equal(SceneLoader.LoadingSceneState.LOADING_STARTUP, run.Loader.loadingSceneState);
         Assert.True(StartupRun.LogHas("[NoInternetPopup].Reconnect() still no network"));
-
         Reachability.Override = true;
         Assert.True(UiTestDriver.Click("ReconnectButton"), UiTestDriver.LastFailure);
         Assert.DoesNotContain("NoInternetPopup", UiTestDriver.VisiblePanels());
-        Assert.False(NoInternetPopup.Instance.HasPendingAction);
-        Assert.Equal(SceneLoader.LoadingSceneState.LOADING_COMPLETE, run.Loader.loadingSceneState);
-        run.RunUntilIn("Garage");
         Assert.Equal(0, Engine.ExceptionCount);
     }
 
