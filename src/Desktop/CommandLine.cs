@@ -26,7 +26,9 @@ public static class CommandLine
           --screenshot PATH  save the last frame as a PNG before exiting (window only)
           --report PATH      write a JSON summary of the run on exit
           --log PATH         write every debug log line to this file
-          --autopilot MODE   let the built-in driver steer the player's car (e.g. straight)
+          --autopilot MODE   let the built-in driver steer the player's car (straight)
+          --monkey N         press N random buttons, keys and clicks over the screens (headless only)
+          --seed S           the seed of the monkey's choices (default 1)
           --dev              developer switches
           --script FILE      play the steps of a script file (wait, click, key, hold, scene,
                              screenshot, expect); a failed step exits with code 3
@@ -37,7 +39,7 @@ public static class CommandLine
         Keys: F11 or Alt+Enter toggles fullscreen.
         """;
 
-    private static readonly string[] ValueOptions = { "--data-dir", "--scene", "--frames", "--screenshot", "--report", "--log", "--autopilot", "--script", "--throw-at" };
+    private static readonly string[] ValueOptions = { "--data-dir", "--scene", "--frames", "--screenshot", "--report", "--log", "--autopilot", "--script", "--throw-at", "--monkey", "--seed" };
     private static readonly string[] FlagOptions = { "--headless", "--dev", "--help", "--version" };
 
     public static ParsedCommandLine Parse(IReadOnlyList<string> args)
@@ -96,14 +98,35 @@ public static class CommandLine
                 case "--data-dir": options = options with { DataDir = value }; break;
                 case "--scene": options = options with { Scene = value }; break;
                 case "--screenshot": options = options with { ScreenshotPath = value }; break;
-                case "--report": options = options with { ReportPath = value }; break;
-                case "--log": options = options with { LogPath = value }; break;
-                case "--autopilot": options = options with { Autopilot = value }; break;
                 case "--script": options = options with { ScriptPath = value }; break;
                 case "--throw-at":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var at) || at <= 0)
                         return Fail(options, $"Option --throw-at needs a whole number above 0, not '{value}'.");
                     options = options with { ThrowAtFrame = at };
+                    break;
+                case "--report":
+                case "--log":
+                    // Only the file is made: a folder that is not there is a mistake, not something to create.
+                    var folder = Path.GetDirectoryName(Path.GetFullPath(value));
+                    if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+                        return Fail(options, $"Option {name}: the folder '{folder}' does not exist.");
+                    options = name == "--report" ? options with { ReportPath = value } : options with { LogPath = value };
+                    break;
+                case "--autopilot":
+                    var mode = AutopilotModes.Find(value);
+                    if (mode == null)
+                        return Fail(options, $"Unknown --autopilot mode '{value}'; the modes are {string.Join(", ", AutopilotModes.All)}.");
+                    options = options with { Autopilot = mode };
+                    break;
+                case "--monkey":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var actions) || actions <= 0)
+                        return Fail(options, $"Option --monkey needs a whole number above 0, not '{value}'.");
+                    options = options with { Monkey = actions };
+                    break;
+                case "--seed":
+                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                        return Fail(options, $"Option --seed needs a whole number, not '{value}'.");
+                    options = options with { Seed = seed };
                     break;
                 case "--frames":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)

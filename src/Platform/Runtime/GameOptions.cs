@@ -13,8 +13,12 @@ public sealed record GameOptions
     public string? ReportPath { get; init; }
     public string? ScreenshotPath { get; init; }
     public string? LogPath { get; init; }
-    /// <summary>Built-in driver for the player's car ("straight"), or none.</summary>
+    /// <summary>Built-in driver for the player's car (one of <see cref="AutopilotModes.All"/>), or none.</summary>
     public string? Autopilot { get; init; }
+    /// <summary>Random presses the monkey makes over the screens (0 = no monkey).</summary>
+    public int Monkey { get; init; }
+    /// <summary>The seed of the monkey's choices.</summary>
+    public int Seed { get; init; } = 1;
     /// <summary>Developer switches (the dev-mode reset key and the like).</summary>
     public bool DevMode { get; init; }
     /// <summary>A play script (<c>--script</c>) run over the frames, or none.</summary>

@@ -50,8 +50,7 @@ public static class RunReport
     public static void Write(string path, double wallTime)
     {
         var json = Build(wallTime).ToJsonString(new JsonSerializerOptions { WriteIndented = true });
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // The file only: its folder must be there already.
         File.WriteAllText(path, json);
     }
 }

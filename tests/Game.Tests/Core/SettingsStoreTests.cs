@@ -25,6 +25,31 @@ public sealed class SettingsStoreTests
         cmd.ExecuteNonQuery();
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_symbolic_link_in_place_of_the_lock_file_is_not_followed(bool targetExists)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var dir = new TempDataFolder();
+        using var elsewhere = new TempDataFolder();
+        var target = elsewhere.File("precious.txt");
+        if (targetExists) File.WriteAllText(target, "precious");
+        File.CreateSymbolicLink(dir.File(KeyValueStore.LockFileName), target);
+
+        using (var s = KeyValueStore.Open(dir.Path))
+        {
+            s.SetInt("kept", 1);
+            Assert.Throws<StoreLockedException>(() => KeyValueStore.Open(dir.Path)); // still one copy at a time
+        }
+
+        Assert.Equal(targetExists, File.Exists(target));
+        if (targetExists) Assert.Equal("precious", File.ReadAllText(target));
+        Assert.Null(new FileInfo(dir.File(KeyValueStore.LockFileName)).LinkTarget);
+        using var again = KeyValueStore.Open(dir.Path);
+        Assert.Equal(1, again.GetInt("kept"));
+    }
+
     [Fact]
     public void Values_survive_a_reopen_and_read_plainly_with_sqlite()
     {

@@ -22,6 +22,7 @@ public sealed class ExecutableTests : IDisposable
     {
         var report = Path.Combine(_dir, "out", "r.json");
         var log = Path.Combine(_dir, "out", "log.txt");
+        Directory.CreateDirectory(Path.Combine(_dir, "out")); // the game makes the files, never their folders
         var args = new List<string> { "--headless", "--frames", "600", "--report", report, "--log", log, "--data-dir", Path.Combine(_dir, "data") };
         if (scene != null) args.AddRange(new[] { "--scene", scene });
 
@@ -32,8 +33,8 @@ public sealed class ExecutableTests : IDisposable
         var sceneName = json["scene"]!.GetValue<string>();
         Assert.False(string.IsNullOrEmpty(sceneName));
         if (scene != null) Assert.Equal(scene, sceneName);
-        // A normal start runs the start-up scene and ends in the garage; without a network it waits behind the popup.
-        else Assert.Equal(MachineReportsANetwork() ? "Garage" : "Startup", sceneName);
+        // A normal start runs the start-up scene and ends in the garage, with or without a network.
+        else Assert.Equal("Garage", sceneName);
         Assert.Equal(600, json["frames"]!.GetValue<int>());
         // Headless frames are exactly 1/60 s of the real-time clock.
         Assert.Equal(10.0, json["realTime"]!.GetValue<double>(), 3);
@@ -45,23 +46,22 @@ public sealed class ExecutableTests : IDisposable
         var logText = File.ReadAllText(log);
         Assert.Contains("[Program].Main()", logText);
         // The loader's line reaches the log file even though start-up switches the console log off.
-        if (scene == null && MachineReportsANetwork()) Assert.Contains("[SceneLoader].AsyncLoadByName()", logText);
+        if (scene == null) Assert.Contains("[SceneLoader].AsyncLoadByName()", logText);
         Assert.True(Directory.Exists(Path.Combine(_dir, "data")));
     }
-
-    /// <summary>What the game's reachability check asks the machine (read here, not through the game's shared state).</summary>
-    private static bool MachineReportsANetwork() =>
-        System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces().Any(n =>
-            n.OperationalStatus == System.Net.NetworkInformation.OperationalStatus.Up
-            && n.NetworkInterfaceType is not (System.Net.NetworkInformation.NetworkInterfaceType.Loopback or System.Net.NetworkInformation.NetworkInterfaceType.Tunnel));
 
     [Theory]
     [InlineData("--no-such-option")]
     [InlineData("--frames", "0")]
     [InlineData("--scene")]
+    [InlineData("--headless", "--autopilot", "wild")]
+    [InlineData("--headless", "--report", "{dir}/made/up/r.json")]
+    [InlineData("--headless", "--log", "{dir}/made/up/l.txt")]
     public void Bad_options_exit_2_with_one_line_and_no_stack_trace(params string[] args)
     {
-        var result = GameProcess.Run(args, Timeout);
+        var result = GameProcess.Run(args.Select(a => a.Replace("{dir}", _dir, StringComparison.Ordinal)).Append("--data-dir").Append(Path.Combine(_dir, "data")), Timeout);
+
+        Assert.False(Directory.Exists(Path.Combine(_dir, "made")), "no folder is made for a report or a log");
 
         Assert.Equal(2, result.ExitCode);
         var lines = result.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
@@ -89,7 +89,7 @@ public sealed class ExecutableTests : IDisposable
         var result = GameProcess.Run(new[] { "--help" }, Timeout);
 
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--scene", "--headless", "--frames", "--screenshot", "--report", "--log", "--autopilot", "--dev" })
+        foreach (var option in new[] { "--data-dir", "--scene", "--headless", "--frames", "--screenshot", "--report", "--log", "--autopilot", "--monkey", "--seed", "--dev" })
             Assert.Contains(option, result.StdOut);
     }
 }
@@ -107,6 +107,11 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--frames", "99999999999" }, "whole number above 0")]
     [InlineData(new[] { "--scene", "" }, "--scene needs a value")]
     [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
+    [InlineData(new[] { "--autopilot", "wild" }, "Unknown --autopilot mode 'wild'; the modes are straight")]
+    [InlineData(new[] { "--report", "/no/such/folder/r.json" }, "--report: the folder '/no/such/folder' does not exist")]
+    [InlineData(new[] { "--log=/no/such/folder/l.txt" }, "--log: the folder '/no/such/folder' does not exist")]
+    [InlineData(new[] { "--monkey", "0" }, "--monkey needs a whole number above 0")]
+    [InlineData(new[] { "--seed", "x" }, "--seed needs a whole number")]
     public void Mistakes_are_reported_in_one_line(string[] args, string expected)
     {
         var parsed = CommandLine.Parse(args);
@@ -122,7 +127,7 @@ public sealed class CommandLineTests
         var parsed = CommandLine.Parse(new[]
         {
             "--data-dir", "/tmp/d", "--scene=Garage", "--headless", "--frames", "600", "--screenshot", "s.png",
-            "--report=r.json", "--log", "l.txt", "--autopilot", "straight", "--dev",
+            "--report=r.json", "--log", "l.txt", "--autopilot", "Straight", "--dev", "--monkey", "500", "--seed=-3",
         });
 
         Assert.Null(parsed.Error);
@@ -137,6 +142,8 @@ public sealed class CommandLineTests
         Assert.Equal("l.txt", o.LogPath);
         Assert.Equal("straight", o.Autopilot);
         Assert.True(o.DevMode);
+        Assert.Equal(500, o.Monkey);
+        Assert.Equal(-3, o.Seed);
     }
 
     [Fact]

@@ -12,11 +12,12 @@ internal sealed class CrashLevelRun : IDisposable
     /// <summary>45 s of play.</summary>
     public const int FrameBudget = 2700;
 
-    public CrashLevelRun(string scene, string? autopilot = "straight", Action? seed = null)
+    /// <param name="devMode">a developer run (<c>--dev</c>), which may drive cars the player does not own</param>
+    public CrashLevelRun(string scene, string? autopilot = "straight", Action? seed = null, bool devMode = false)
     {
         Scene = scene;
         Folder = new TempDataFolder();
-        GameHost.Boot(new GameOptions { DataDir = Folder.Path, Headless = true, Scene = scene, Autopilot = autopilot });
+        GameHost.Boot(new GameOptions { DataDir = Folder.Path, Headless = true, Scene = scene, Autopilot = autopilot, DevMode = devMode });
         Reachability.Override = true;
         DeviceInfo.SystemLanguageOverride = "en";
         Screen.SetSize(1280, 720);

@@ -26,7 +26,8 @@ public sealed class FastCarRunUpTests
     [MemberData(nameof(CrashLevelPlayTests.Scenes), MemberType = typeof(CrashLevelPlayTests))]
     public void A_fully_upgraded_fast_car_passes_280_kmh_on_the_run_up_and_still_crashes(string scene)
     {
-        using var run = new CrashLevelRun(scene, seed: () =>
+        // A car the new player does not own: a developer run.
+        using var run = new CrashLevelRun(scene, devMode: true, seed: () =>
         {
             GameData.PlayerCar = FastCar;
             SettingsStore.SetInt(CarStats.UpgradeKey(FastCar, GameConstants.EngineUpgradeName), GameConstants.UpgradeTotalSteps);

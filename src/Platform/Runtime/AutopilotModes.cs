@@ -1,0 +1,20 @@
+namespace CrumpleZone.Platform.Runtime;
+
+/// <summary>
+/// The built-in drivers <c>--autopilot MODE</c> may name; the command line refuses any other. A new driver adds its
+/// name to <see cref="All"/>.
+/// </summary>
+public static class AutopilotModes
+{
+    /// <summary>Down the run-up, full throttle, straight ahead.</summary>
+    public const string Straight = "straight";
+
+    public static readonly IReadOnlyList<string> All = new[] { Straight };
+
+    /// <summary>The mode as the game uses it (trimmed, lower case), or null when no driver has that name.</summary>
+    public static string? Find(string name)
+    {
+        var mode = name.Trim().ToLowerInvariant();
+        return All.Contains(mode) ? mode : null;
+    }
+}
