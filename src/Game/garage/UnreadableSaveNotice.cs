@@ -1,4 +1,3 @@
-using CrumpleZone.App;
 using CrumpleZone.Core;
 using CrumpleZone.UI;
 
@@ -36,6 +35,7 @@ public sealed class UnreadableSaveNotice : Component
         body.Wrap = true;
         var ok = Ui.Button(card, ButtonName, "", () => GameObject.Destroy(canvas.GameObject), ButtonStyle.Primary).At(UiAnchor.Bottom, 0, -46, 440, 104);
         ok.Label!.BindWord(WordIDs._continue);
-        root.GameObject.AddComponent(new PopupAppear { Card = card.Rect, Focus = ok });
+        UiAnimations.PopIn(card.GameObject).SetUpdate(true);
+        ok.Select();
     }
 }

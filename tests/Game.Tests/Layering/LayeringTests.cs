@@ -24,7 +24,6 @@ public class LayeringTests
         "Damage.Dummy.ejectManeken -> Crash.Cameras.CameraFollow",
         "Damage.Dummy.impactBehaviour -> Crash.Cameras.CameraFollow",
         "Garage.GarageScene -> App.SceneLoader",
-        "Garage.GarageStart -> App.NoInternetPopup",
         "Garage.GarageStart -> App.SceneLoader",
     };
 
