@@ -17,9 +17,6 @@ public sealed class levelSelect : Component
     public const string UnderConstruction = "under construction";
     public const string LoadFailedMessage = "This test could not be loaded. Try again, or pick another test.";
 
-    /// <summary>Stars needed in total to start each level (0..7).</summary>
-    public static readonly IReadOnlyList<int> RequiredStars = new[] { 0, 0, 0, 5, 7, 9, 12, 15 };
-
     public static readonly Color NotCompletedColor = Color.FromFloats(1f, 0f, 0f, 1f);
     public static readonly Color PoorColor = Color.FromFloats(1f, 0f, 0f, 1f);
     public static readonly Color GoodColor = Color.FromFloats(1f, 235f / 255f, 4f / 255f, 1f);
@@ -142,7 +139,7 @@ public sealed class levelSelect : Component
     }
 
     /// <summary>Stars needed in total to start a level (0 for numbers outside the list).</summary>
-    public static int RequiredStarsOf(int levelNumber) => levelNumber >= 0 && levelNumber < RequiredStars.Count ? RequiredStars[levelNumber] : 0;
+    public static int RequiredStarsOf(int levelNumber) => CrashTestCatalog.ById(levelNumber)?.RequiredStars ?? 0;
 
     /// <summary>The rating word of a level's stars, with its colour.</summary>
     public static (string Text, Color Color) Rating(int stars) => stars switch

@@ -4,16 +4,19 @@ using CrumpleZone.Damage.Dummy;
 namespace CrumpleZone.Crash.Cameras;
 
 /// <summary>
-/// The camera that slides after the thrown dummy (or the car) along the world z axis, in game time. A slide keeps
-/// the camera's x and y and heads for <see cref="DistanceToManeken"/> short of the target's z; the target itself is
-/// first set back along z by the same distance. When the camera gets within <see cref="ArriveTolerance"/> of that
-/// end point it has arrived: <see cref="Arrived"/> is raised and the scene's <see cref="ISlideCameraListener"/>s are
-/// told, once for the camera's life. It then keeps following the target.
+/// A camera that slides along the world z axis (keeping its x and y), in game time, towards its target's z less
+/// <see cref="DistanceToManeken"/>. The level's dummy camera (the default) publishes itself as <see cref="Instance"/>
+/// and sets the target back along z by the same distance when a slide starts (a part of a dummy moves the whole
+/// dummy); an end camera (<see cref="IsEndCamera"/>) puts the game back to normal speed when a slide starts. When the
+/// camera gets within <see cref="ArriveTolerance"/> of its end point it has arrived: <see cref="Arrived"/> is raised
+/// and the scene's <see cref="ISlideCameraListener"/>s are told, once for the dummy camera's life and once per slide
+/// for an end camera. It then keeps following the target.
 /// </summary>
-public sealed class CamSlide : Component
+public sealed class CamSlide : Component, IDummySlideCamera
 {
     static CamSlide() => Engine.ResetHooks += () => Instance = null;
 
+    /// <summary>The level's dummy camera.</summary>
     public static CamSlide? Instance { get; private set; }
 
     // ---- settings ----
@@ -24,6 +27,8 @@ public sealed class CamSlide : Component
     public float DistanceToManeken { get; set; } = 5f;
     /// <summary>How near the end point counts as arrived (m).</summary>
     public float ArriveTolerance { get; set; } = 0.05f;
+    /// <summary>An end camera of a round rather than the level's dummy camera.</summary>
+    public bool IsEndCamera { get; set; }
 
     // ---- state ----
 
@@ -38,7 +43,7 @@ public sealed class CamSlide : Component
     /// <summary>How far (m, along z) the camera is from its end point; null while it has no target.</summary>
     public float? DistanceToEnd => EndPoint is { } end ? MathF.Abs(Transform.Position.Z - end.Z) : null;
 
-    /// <summary>Raised once, when the camera first arrives at its end point (the argument).</summary>
+    /// <summary>Raised when the camera arrives at its end point (the argument).</summary>
     public event Action<Vector3>? Arrived;
 
     /// <summary>The point the camera heads for: its own x and y, the target's z less the distance.</summary>
@@ -52,25 +57,41 @@ public sealed class CamSlide : Component
         }
     }
 
-    public override void Awake() => Instance = this;
+    bool IDummySlideCamera.IsAvailable => this.Alive() && GameObject.ActiveInHierarchy;
+
+    public override void Awake()
+    {
+        if (!IsEndCamera) Instance = this;
+    }
 
     public override void OnDestroy()
     {
         if (Instance == this) Instance = null;
     }
 
-    /// <summary>
-    /// Starts sliding towards <paramref name="target"/>, which is first set back <see cref="DistanceToManeken"/> along
-    /// z (a part of a dummy moves the whole dummy, so it stays in one piece).
-    /// </summary>
+    /// <summary>Starts sliding towards <paramref name="target"/> (the dummy camera first sets it back along z).</summary>
     public void StartSlide(Transform? target)
     {
         if (target == null || target.GameObject.IsDestroyed) return;
         endPos = target;
-        var back = new Vector3(0, 0, -DistanceToManeken);
-        var dummy = target.GameObject.GetComponentInParent<Character>();
-        if (dummy != null && dummy.Released) dummy.Shift(back);
-        else target.Position += back;
+        if (!IsEndCamera && DistanceToManeken != 0f)
+        {
+            var back = new Vector3(0, 0, -DistanceToManeken);
+            var dummy = target.GameObject.GetComponentInParent<Character>();
+            if (dummy != null && dummy.Released) dummy.Shift(back);
+            else target.Position += back;
+        }
+        StartSlide();
+    }
+
+    /// <summary>Slides towards the current target (set in the scene).</summary>
+    public void StartSlide()
+    {
+        if (IsEndCamera)
+        {
+            PauseState.SetTimeScale(1f);
+            HasArrived = false;
+        }
         sliding = true;
         Slides++;
     }
@@ -79,8 +100,9 @@ public sealed class CamSlide : Component
     {
         if (!sliding || EndPoint is not { } end) return;
         var pos = Transform.Position;
-        if (!HasArrived && MathF.Abs(pos.Z - end.Z) <= ArriveTolerance)
+        if (MathF.Abs(pos.Z - end.Z) <= ArriveTolerance)
         {
+            if (HasArrived) return;
             HasArrived = true;
             try
             {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CrumpleZone.Damage.Dummy;
 
 namespace CrumpleZone.Crash.Cameras;
 
@@ -7,7 +8,7 @@ namespace CrumpleZone.Crash.Cameras;
 /// drawn pose, so a dummy tumbling in slow motion stays steady in the view. With <see cref="FitSize"/> set it also
 /// zooms, in real time, so that a target of about that size keeps its size on screen however far it flies.
 /// </summary>
-public sealed class CameraFollow : FollowCameraBase
+public sealed class CameraFollow : FollowCameraBase, IDummyLookCamera
 {
     private Transform? _target;
     private bool _zoomSnap = true;
@@ -40,6 +41,16 @@ public sealed class CameraFollow : FollowCameraBase
         var dt = MathF.Min(Time.UnscaledDeltaTime, 0.1f);
         Camera.FieldOfView = _zoomSnap ? wanted : Damp(Camera.FieldOfView, wanted, 5f, dt);
         _zoomSnap = false;
+    }
+
+    bool IDummyLookCamera.IsAvailable => this.Alive();
+
+    /// <summary>Shows the camera and points it at <paramref name="target"/> (none: it keeps its aim).</summary>
+    public void Watch(Transform? target)
+    {
+        GameObject.SetActive(true);
+        Enabled = true;
+        if (target != null) this.target = target;
     }
 
     public override void OnEnable()

@@ -16,21 +16,6 @@ public sealed class TPSHoodCameraSwitch : Component
     }
 }
 
-/// <summary>The camera button of the scene camera: switches between its first- and third-person views.</summary>
-public sealed class ChangeCameraButton : Component
-{
-    public SceneCameraController? Controller { get; private set; }
-
-    public override void Start() => Controller = SceneCameraController.Instance;
-
-    public void ChangeCameraMode()
-    {
-        if (!Controller.Alive()) Controller = SceneCameraController.Instance;
-        if (!Controller.Alive()) return;
-        Controller!.SwitchFirstThirdPerson();
-    }
-}
-
 /// <summary>A screen area whose drags orbit the scene camera (begin, drag and end go to its drag handlers).</summary>
 public sealed class CameraDragEventTrigger : Component
 {

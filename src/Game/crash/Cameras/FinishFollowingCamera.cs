@@ -1,4 +1,5 @@
 using System.Numerics;
+using CrumpleZone.Damage.Dummy;
 
 namespace CrumpleZone.Crash.Cameras;
 
@@ -7,7 +8,7 @@ namespace CrumpleZone.Crash.Cameras;
 /// target's x, and whenever the target has moved off that x it turns to look at it and moves, in game time, towards
 /// <see cref="distance2target"/> further along −x and level with the target's z.
 /// </summary>
-public sealed class FinishFollowingCamera : Component
+public sealed class FinishFollowingCamera : Component, IDummyFinishCamera
 {
     static FinishFollowingCamera() => Engine.ResetHooks += () => Instance = null;
 
@@ -34,6 +35,13 @@ public sealed class FinishFollowingCamera : Component
         var p = Transform.Position;
         Transform.Position = p with { X = target.Position.X };
         sliding = true;
+    }
+
+    /// <summary>Shows the camera and has it follow <paramref name="target"/>.</summary>
+    public void Follow(Transform target)
+    {
+        GameObject.SetActive(true);
+        StartFollow(target);
     }
 
     public void StopFollow() => sliding = false;

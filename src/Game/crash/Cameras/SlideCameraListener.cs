@@ -3,7 +3,7 @@ using System.Numerics;
 namespace CrumpleZone.Crash.Cameras;
 
 /// <summary>
-/// A scene component told when a sliding crash camera (<see cref="CamSlide"/> or <see cref="CameraSlide"/>)
+/// A scene component told when a sliding crash camera (<see cref="CamSlide"/>)
 /// arrives at its end point: the level controllers that show their results then implement it.
 /// </summary>
 public interface ISlideCameraListener

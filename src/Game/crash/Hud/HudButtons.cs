@@ -26,11 +26,24 @@ public sealed class ResetCarButton : Component
     }
 }
 
-/// <summary>Switches the chase camera to its next view.</summary>
+/// <summary>
+/// The camera button: where the scene has an orbit/follow scene camera it switches that between its first- and
+/// third-person views, otherwise the chase camera goes to its next view.
+/// </summary>
 public sealed class ChangeCameraButton : Component
 {
-    public void ChangeCamera()
+    public SceneCameraController? Controller { get; private set; }
+
+    public override void Start() => Controller = SceneCameraController.Instance;
+
+    public void ChangeCameraMode()
     {
+        if (!Controller.Alive()) Controller = SceneCameraController.Instance;
+        if (Controller.Alive())
+        {
+            Controller!.SwitchFirstThirdPerson();
+            return;
+        }
         var cam = GameObject.FindObjectOfType<VehicleCamera>();
         if (cam.Alive()) cam!.CycleMode();
     }

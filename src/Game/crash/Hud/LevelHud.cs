@@ -310,7 +310,7 @@ public sealed class LevelHud
         RestartButtonObject.GetComponent<UiButton>()!.OnClick.AddListener(restart.RestartScene);
         CameraButtonObject = Add("CameraHudButton", HudIcon.Camera, () => { }, InputAction.Camera);
         var cam = CameraButtonObject.AddComponent<ChangeCameraButton>();
-        CameraButtonObject.GetComponent<UiButton>()!.OnClick.AddListener(cam.ChangeCamera);
+        CameraButtonObject.GetComponent<UiButton>()!.OnClick.AddListener(cam.ChangeCameraMode);
         ResetButtonObject = Add("ResetCarHudButton", HudIcon.ResetCar, () => { }, InputAction.Reset);
         var reset = ResetButtonObject.AddComponent<ResetCarButton>();
         ResetButtonObject.GetComponent<UiButton>()!.OnClick.AddListener(reset.ResetCar);

@@ -71,8 +71,10 @@ public static class CrashLevelHud
     public const string StartButtonName = "StartButton";
     public const string RoundEndPanelName = "RoundEndPanel";
 
-    public static CrashLevelHudParts Build(string title, string task, int threeStarMark)
+    public static CrashLevelHudParts Build(CrashLevelRules rules)
     {
+        var title = rules.Name;
+        var task = rules.Description;
         CrashLevelHudParts? parts = null;
         var hud = LevelHud.Build(new LevelHudOptions
         {
@@ -85,7 +87,7 @@ public static class CrashLevelHud
             OnGarage = () => (parts?.OnGarage ?? (() => LevelNavigation.Load(LevelNavigation.Garage1)))(),
             OnNext = () => (parts?.OnNext ?? LevelNavigation.PlayNext)(),
         });
-        if (hud.StartRecord.Alive()) hud.StartRecord!.Text = "0/" + ImpactRules.Int(threeStarMark) + " km/h";
+        if (hud.StartRecord.Alive()) hud.StartRecord!.Text = rules.BestAgainstMark(0);
 
         var range = BuildRunUpBar(hud.RunUpSlot);
         GameEndPanel? rating = null;

@@ -28,6 +28,16 @@ public sealed record CrashLevelLayout
     public List<PropLayout> Props { get; init; } = new();
     public List<ZoneLayout> Zones { get; init; } = new();
     public CameraLayout Camera { get; init; } = new();
+    /// <summary>The level's rules: its words, its best and stars, its round.</summary>
+    public CrashLevelRules Rules { get; init; } = new();
+    /// <summary>The camera at the impact of the ramp and jump tests; none elsewhere.</summary>
+    public ImpactCameraLayout? ImpactCamera { get; init; }
+    /// <summary>The many-walls test's row of breakable walls.</summary>
+    public WallRowLayout? WallRow { get; init; }
+    /// <summary>The end camera beside the road (many walls, head-on car).</summary>
+    public EndCameraLayout? EndCamera { get; init; }
+    /// <summary>The head-on-car test's bot spawn.</summary>
+    public BotSpawnLayout? Bot { get; init; }
 
     /// <summary>The start line a car of the given top speed (km/h) begins from: the first whose speed limit it keeps under, else the longest.</summary>
     public StartLineLayout StartLineFor(float topSpeed)
@@ -112,16 +122,19 @@ public sealed record StartLineLayout
     public string Label { get; init; } = "";
 }
 
+/// <summary>Where a level's trigger volume stands (each is an <see cref="ImpactTrigger"/>; the level's rules say what it does).</summary>
 public enum TriggerKind
 {
-    /// <summary><see cref="ImpactTrigger"/>: side impact, two cars, ramp.</summary>
+    /// <summary>In front of the obstacle: side impact, two cars, ramp, the walls.</summary>
     Impact,
-    /// <summary><see cref="HeadOnWallPreImpactTrigger"/>.</summary>
+    /// <summary>Just before the head-on test's block.</summary>
     HeadOn,
-    /// <summary><see cref="trampolinetrigger"/>: the glass-wall jump.</summary>
+    /// <summary>At the glass-wall test's jump.</summary>
     Jump,
-    /// <summary>A plain volume: the wall test's dummy ejector records the speed at the first one the car enters.</summary>
+    /// <summary>The wall test's speed trap (its dummy ejector also records at the first volume the car enters).</summary>
     SpeedTrap,
+    /// <summary>No trigger (the head-on-car test calls its impact by the distance between the cars).</summary>
+    None,
 }
 
 public sealed record TriggerLayout
@@ -255,4 +268,37 @@ public sealed record CameraLayout
     public float FrameSize { get; init; } = 10f;
     public float ChaseDistance { get; init; } = 6.5f;
     public float ChaseHeight { get; init; } = 2.2f;
+}
+
+/// <summary>How the look-at camera takes over at the impact (<see cref="ImpactFollowCamera"/>).</summary>
+public sealed record ImpactCameraLayout
+{
+    public bool TopView { get; init; }
+    public bool SlideWithoutChase { get; init; }
+    public bool FollowDummy { get; init; }
+}
+
+/// <summary>The row of breakable walls: how many, where the first stands, how far apart, and their shapes in turn.</summary>
+public sealed record WallRowLayout
+{
+    public float FirstZ { get; init; } = 8f;
+    public float Spacing { get; init; } = 12f;
+    public int Count { get; init; } = 8;
+    public List<CrumpleZone.Damage.Breakables.FractureShape> Shapes { get; init; } = new();
+}
+
+/// <summary>The end camera: where it waits, where it looks, and how fast (m/s of game time) it slides.</summary>
+public sealed record EndCameraLayout
+{
+    public float[] Position { get; init; } = { 15f, 5.5f, 0f };
+    public float[] LookAt { get; init; } = { 0f, 1f, 0f };
+    public float Fov { get; init; } = 55f;
+    public float SlideSpeed { get; init; } = 32f;
+}
+
+/// <summary>Where the bot cars wait, facing the player.</summary>
+public sealed record BotSpawnLayout
+{
+    public float[] Position { get; init; } = { 0, 0.25f, 240f };
+    public float Yaw { get; init; } = 180f;
 }

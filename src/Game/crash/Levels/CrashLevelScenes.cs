@@ -1,19 +1,26 @@
 using System.Numerics;
-using CrumpleZone.Crash;
+using CrumpleZone.Crash.Cameras;
+using CrumpleZone.Damage.Breakables;
 using CrumpleZone.Garage;
 
 namespace CrumpleZone.Crash.Levels;
 
 /// <summary>
-/// The six impact-test scenes. Each is laid out by its file under data/levels/crash/ and put together by
-/// <see cref="Build"/>: the ground, the run-up with its start lines, the trigger and the obstacle, the cameras, the
-/// car container with every car the player can choose, the level's controller and its screen.
+/// The eight crash-test scenes. Each is laid out by its file under data/levels/crash/ and put together by
+/// <see cref="Build"/>: the ground, the obstacles (blocks, ramps, glass, parked cars, a row of breakable walls), the
+/// trigger, the car container with every car the player can choose (and the bot cars where the level has a bot), the
+/// cameras, the level's screen, and the one level controller with the parts the level's file asks for.
 /// </summary>
 public static class CrashLevelScenes
 {
     public const string ControllerName = "GameController";
     public const string CrashCameraName = "CrashCamera";
     public const string ChaseCameraName = "VehicleCamera";
+    public const string EndCameraName = "GameEndCam";
+    public const string WallsName = "Walls";
+    public const string FracturesName = "Fractures";
+    public const string FractureRootName = "FractureRoot";
+    public const string BotTag = "AI";
 
     [GameScene(CrashTestCatalog.WallCrashTest, 10)]
     public static void BuildWall(Scene scene) => Build(CrashTestCatalog.WallCrashTest);
@@ -33,11 +40,17 @@ public static class CrashLevelScenes
     [GameScene(CrashTestCatalog.GlassWallCrashTest, 15)]
     public static void BuildGlassWall(Scene scene) => Build(CrashTestCatalog.GlassWallCrashTest);
 
+    [GameScene(CrashTestCatalog.ManyWallsCrashTest, 16)]
+    public static void BuildManyWalls(Scene scene) => Build(CrashTestCatalog.ManyWallsCrashTest);
+
+    [GameScene(CrashTestCatalog.HeadOnCarCrashTest, 17)]
+    public static void BuildHeadOnCar(Scene scene) => Build(CrashTestCatalog.HeadOnCarCrashTest);
+
     /// <summary>Builds the named level into the scene being built.</summary>
     public static void Build(string sceneName)
     {
         var layout = CrashLevelLayout.Load(sceneName);
-        var entry = CrashTestCatalog.ByScene(sceneName);
+        var rules = layout.Rules;
 
         CrashGroundBuilder.BuildTestGround(layout);
         foreach (var b in layout.Blocks) CrashGroundBuilder.BuildBlock(b);
@@ -45,7 +58,8 @@ public static class CrashLevelScenes
         for (var i = 0; i < layout.Glass.Count; i++) CrashGroundBuilder.BuildGlass(layout.Glass[i], i);
         for (var i = 0; i < layout.Props.Count; i++) CrashPropsBuilder.Build(layout.Props[i], i);
         foreach (var p in layout.ParkedCars) BuildParkedCar(p);
-        BuildTrigger(layout.Trigger);
+        (int Count, Transform Root)? walls = layout.WallRow != null ? BuildWallRow(layout.WallRow) : null;
+        if (layout.Trigger.Kind != TriggerKind.None) BuildTrigger(layout.Trigger);
         GlassDebris.Ensure();
 
         // The cars: a light stand-in of every car of the garage; the container keeps the player's.
@@ -55,97 +69,69 @@ public static class CrashLevelScenes
         CarFactory.FillContainer(containerGo.Transform, runEngineAtAwake: false);
         var container = containerGo.AddComponent(new CarContainer());
         containerGo.AddComponent(new StartGrid { Lines = layout.StartLines });
+        if (layout.Bot != null) BuildBots(layout.Bot);
 
-        // The cameras: the chase camera, and the crash camera beside the impact that takes over when it happens.
+        // The cameras: the chase camera; the crash camera beside the impact that takes over when the dummy flies;
+        // the end camera beside the road.
         var chaseGo = new GameObject(ChaseCameraName);
         chaseGo.Transform.Position = containerGo.Transform.Position + new Vector3(0, 3f, -8f);
         chaseGo.AddComponent(new VehicleCamera { TPSDistance = layout.Camera.ChaseDistance, TPSHeight = layout.Camera.ChaseHeight });
-        var crashCam = BuildCrashCamera(layout.Camera);
+        var crashCam = rules.DummyEjector != DummyEjectorKind.None || layout.ImpactCamera != null ? BuildCrashCamera(layout.Camera) : null;
+        var endCam = layout.EndCamera != null ? BuildEndCamera(layout.EndCamera) : null;
 
-        var hud = CrashLevelHud.Build(entry?.Name ?? layout.Title, entry?.Description ?? layout.Subtitle, ThreeStarMark(sceneName));
+        var hud = CrashLevelHud.Build(rules);
         var controllerGo = new GameObject(ControllerName);
-        var start = WireController(sceneName, controllerGo, container, crashCam, hud);
+        var level = controllerGo.AddComponent(new CrashLevelController
+        {
+            Rules = rules,
+            CarContainer = container,
+            CameraFollow = crashCam,
+            dashboard = hud.Dashboard,
+            controls = hud.Controls,
+            pauseBtn = hud.PauseButton,
+            rangeSlider = hud.RangeSlider,
+            MissionBack = hud.MissionBack,
+            SlowMoButton = hud.Hud?.SlowMoButtonObject,
+            Stars = hud.Stars,
+            EndStars = hud.EndStars,
+            emptyStar = CrashLevelArt.EmptyStar,
+            fullStar = CrashLevelArt.FullStar,
+            startRecord = hud.StartRecord,
+            roundEndPanel = hud.RoundEndPanel,
+            CrashSpeedString = hud.CrashSpeedString,
+            CarDeformString = hud.CarDeformString,
+            ChanceToSurviveString = hud.ChanceToSurviveString,
+        });
+        AddParts(controllerGo, layout, crashCam, endCam, walls);
+
         hud.OnStart = () =>
         {
             CarContainer.Instance?.GetCurrCarControllerV3()?.StartEngine();
-            start();
+            level.BeginCountDown();
+            CrashLevelController.Show(level.MissionBack, true);
         };
-        hud.OnRestart = LevelNavigation.Reload;
-        hud.OnGarage = () => LevelNavigation.Load(LevelNavigation.Garage1);
+        hud.OnRestart = level.Restart;
+        hud.OnGarage = level.Quit2Garage;
         hud.OnNext = LevelNavigation.PlayNext;
         controllerGo.AddComponent(new StartControlMarker { Press = () => hud.OnStart?.Invoke() });
     }
 
-    private static int ThreeStarMark(string scene) => scene switch
+    /// <summary>The parts of the round that this level has besides the common ones.</summary>
+    private static void AddParts(GameObject go, CrashLevelLayout layout, GameObject? crashCam, GameObject? endCam, (int Count, Transform Root)? walls)
     {
-        CrashTestCatalog.WallCrashTest => 200,
-        CrashTestCatalog.GlassWallCrashTest => 150,
-        _ => 210,
-    };
-
-    /// <summary>Adds the scene's controller with its screen and cameras; answers what the start control does.</summary>
-    private static Action WireController(string scene, GameObject go, CarContainer container, GameObject crashCam, CrashLevelHudParts hud)
-    {
-        if (scene == CrashTestCatalog.WallCrashTest)
+        if (layout.ImpactCamera is { } impact)
         {
-            go.Tag = CrashTestGameController.ControllerTag;
-            var ui = new GameObject("CrashTestUI").AddComponent(new CrashTestUIController
+            go.AddComponent(new ImpactFollowCamera
             {
-                Stars = hud.Stars,
-                EndStars = hud.EndStars,
-                emptyStar = CrashLevelArt.EmptyStar,
-                fullStar = CrashLevelArt.FullStar,
-                startRecord = hud.StartRecord,
-                roundEndPanel = hud.RoundEndPanel,
-                CrashSpeedString = hud.CrashSpeedString,
-                CarDeformString = hud.CarDeformString,
-                ChanceToSurviveString = hud.ChanceToSurviveString,
+                Camera = crashCam,
+                TopView = impact.TopView,
+                SlideWithoutChase = impact.SlideWithoutChase,
+                FollowDummy = impact.FollowDummy,
             });
-            var wall = go.AddComponent(new CrashTestGameController
-            {
-                CarContainer = container,
-                CameraFollow = crashCam,
-                CamTransform = crashCam.Transform,
-                dashboard = hud.Dashboard,
-                controls = hud.Controls,
-                pauseBtn = hud.PauseButton,
-                rangeSlider = hud.RangeSlider,
-                MissionBack = hud.MissionBack,
-            });
-            _ = ui;
-            return wall.BeginCountDown;
         }
-        ImpactTestController c = scene switch
-        {
-            CrashTestCatalog.HeadOnCrashTest => new HeadOnWallCrashTestGameController(),
-            CrashTestCatalog.SideImpactCrashTest => new SideImpactGameController(),
-            CrashTestCatalog.SideImpact2CarsCrashTest => new SideImpact2CarsGameController(),
-            CrashTestCatalog.RampCrashTest => new RampCrashTestGameController { CamFol = crashCam },
-            CrashTestCatalog.GlassWallCrashTest => new glassWallGameController { CamFol = crashCam },
-            _ => new SideImpactGameController(),
-        };
-        c.CarContainer = container;
-        c.CameraFollow = crashCam;
-        c.dashboard = hud.Dashboard;
-        c.controls = hud.Controls;
-        c.pauseBtn = hud.PauseButton;
-        c.rangeSlider = hud.RangeSlider;
-        c.MissionBack = hud.MissionBack;
-        c.Stars = hud.Stars;
-        c.EndStars = hud.EndStars;
-        c.emptyStar = CrashLevelArt.EmptyStar;
-        c.fullStar = CrashLevelArt.FullStar;
-        c.startRecord = hud.StartRecord;
-        c.roundEndPanel = hud.RoundEndPanel;
-        c.CrashSpeedString = hud.CrashSpeedString;
-        c.CarDeformString = hud.CarDeformString;
-        c.ChanceToSurviveString = hud.ChanceToSurviveString;
-        go.AddComponent(c);
-        return () =>
-        {
-            c.BeginCountDown();
-            if (c.MissionBack.Alive()) c.MissionBack!.SetActive(true);
-        };
+        if (walls is { } row) go.AddComponent(new WallsBroken { TotalWallsCount = row.Count, FractureRoot = row.Root });
+        if (layout.Bot != null) go.AddComponent(new BotCarRun { EndCamera = endCam });
+        else if (endCam != null) go.AddComponent(new EndCameraShot { Camera = endCam });
     }
 
     private static GameObject BuildCrashCamera(CameraLayout item)
@@ -159,18 +145,24 @@ public static class CrashLevelScenes
         return go;
     }
 
+    private static GameObject BuildEndCamera(EndCameraLayout item)
+    {
+        var go = new GameObject(EndCameraName);
+        go.Transform.Position = CrashLevelLayout.V3(item.Position, new Vector3(15, 5.5f, 0));
+        go.Transform.LookAt(CrashLevelLayout.V3(item.LookAt, new Vector3(0, 1f, 0)));
+        go.AddComponent(new Camera { FieldOfView = item.Fov, NearClip = 0.1f, FarClip = 2500f, Depth = 1f, Background = RenderSettings.SkyHorizon });
+        go.AddComponent(new CamSlide { SlideSpeed = item.SlideSpeed, DistanceToManeken = 0f, IsEndCamera = true });
+        go.AddComponent<CameraFollow>();
+        go.SetActive(false);
+        return go;
+    }
+
     private static void BuildTrigger(TriggerLayout item)
     {
         var go = new GameObject("Trigger" + item.Kind);
         go.Transform.Position = CrashLevelLayout.V3(item.Center, new Vector3(0, 1.5f, 0));
         go.AddComponent(new BoxCollider { Size = CrashLevelLayout.V3(item.Size, new Vector3(14, 3, 2)), IsTrigger = true });
-        switch (item.Kind)
-        {
-            case TriggerKind.Impact: go.AddComponent<ImpactTrigger>(); break;
-            case TriggerKind.HeadOn: go.AddComponent<HeadOnWallPreImpactTrigger>(); break;
-            case TriggerKind.Jump: go.AddComponent<trampolinetrigger>(); break;
-            case TriggerKind.SpeedTrap: go.AddComponent<WallTestSpeedTrap>(); break;
-        }
+        go.AddComponent<ImpactTrigger>();
     }
 
     private static void BuildParkedCar(ParkedCarLayout p)
@@ -180,22 +172,38 @@ public static class CrashLevelScenes
         car.Transform.SetPositionAndRotation(CrashLevelLayout.V3(p.Position, new Vector3(0, 0.3f, 0)), MathUtil.FromEulerDegrees(0, p.Yaw, 0));
         car.AddComponent(new ParkedCar { Mass = p.Mass });
     }
-}
 
-/// <summary>
-/// The wall test's speed trap: the first body to cross it gives the level its speed, should the car's dummy
-/// ejector not have done so already (the ejector records at the first trigger the car enters).
-/// </summary>
-public sealed class WallTestSpeedTrap : Component, IBodyTriggerReceiver
-{
-    public void OnBodyTriggerEnter(Rigidbody? body, Collider firstCollider)
+    /// <summary>The walls, and the debris holder their pieces go to (one child per broken wall).</summary>
+    private static (int Count, Transform Root) BuildWallRow(WallRowLayout walls)
     {
-        var level = CrashTestGameController.Instance;
-        if (body == null || level == null) return;
-        var car = level.PlayerCar;
-        if (car == null || body.GameObject != car) return;
-        level.RecordSpeed(ImpactTestController.CarSpeed(car));
+        var fractures = new GameObject(FracturesName);
+        fractures.AddComponent<FracturesClear>();
+        var fractureRoot = new GameObject(FractureRootName, fractures.Transform);
+        fractureRoot.AddComponent<DebrisNearCamera>();
+        var row = new GameObject(WallsName);
+        var shapes = walls.Shapes.Count > 0 ? walls.Shapes : new List<FractureShape> { FractureShape.BrickWall };
+        var count = Math.Max(0, walls.Count);
+        for (var i = 0; i < count; i++)
+        {
+            var wall = FractureBuilder.Build($"Wall{i + 1}", shapes[i % shapes.Count], new Vector3(0, 0, walls.FirstZ + i * walls.Spacing), 0f,
+                row.Transform, fractureRoot.Transform, seed: i + 1);
+            wall.GameObject.AddComponent<wallCounter>();
+        }
+        return (count, fractureRoot.Transform);
     }
 
-    public void OnBodyTriggerExit(Rigidbody? body, Collider lastCollider) { }
+    /// <summary>The bots: a stand-in of every car, facing the player, their drivers off until the start.</summary>
+    private static void BuildBots(BotSpawnLayout spawn)
+    {
+        var botsGo = new GameObject("BotCarContainer");
+        botsGo.Transform.SetPositionAndRotation(CrashLevelLayout.V3(spawn.Position, new Vector3(0, 0.25f, 240f)), MathUtil.FromEulerDegrees(0, spawn.Yaw, 0));
+        var bots = new List<GameObject>();
+        foreach (var name in Core.GameConstants.Cars.Select(c => c.carName))
+        {
+            var bot = CarFactory.BuildLight(name, botsGo.Transform, BotTag, runEngineAtAwake: true);
+            bot.AddComponent(new VehicleAI { Mode = VehicleAIMode.ChaseTarget, AvoidObstacles = false, UseNitro = true, Enabled = false });
+            bots.Add(bot);
+        }
+        botsGo.AddComponent(new BotCarContainer { cars = bots });
+    }
 }

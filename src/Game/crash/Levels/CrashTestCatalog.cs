@@ -1,31 +1,24 @@
 namespace CrumpleZone.Crash.Levels;
 
 /// <summary>
-/// One crash test as the level list sees it: its scene, the words shown for it, the best result that its level
-/// keeps in the settings store and how that result turns into stars and a progress line.
+/// One crash test as the level list sees it: its place in the list, its scene, and its rules (read from the level's
+/// data file): the words shown for it, the best result its level keeps and how that turns into stars.
 /// </summary>
-public sealed record CrashTestEntry(
-    int LevelId,
-    string Scene,
-    string Name,
-    string Description,
-    string BestKey,
-    bool BestIsFloat,
-    int PerStar,
-    int ProgressMark,
-    string Unit,
-    int RequiredStars)
+public sealed record CrashTestEntry(int LevelId, string Scene, CrashLevelRules Rules)
 {
+    public string Name => Rules.Name;
+    public string Description => Rules.Description;
+    public string BestKey => Rules.BestKey;
+    public int RequiredStars => Rules.RequiredStars;
+
     /// <summary>The stored best as a whole number (a float best is truncated first), 0 when none is stored.</summary>
-    public int ReadBest() => BestIsFloat
-        ? ImpactRules.Whole(SettingsStore.GetFloat(BestKey))
-        : SettingsStore.GetInt(BestKey);
+    public int ReadBest() => Rules.ReadBest();
 
     /// <summary>Stars of the stored best (0..3).</summary>
-    public int Stars() => ImpactRules.StartViewStars(ReadBest(), PerStar);
+    public int Stars() => Rules.StarsForBest(ReadBest());
 
     /// <summary>"progress: 131/200 km/h".</summary>
-    public string ProgressText() => "progress: " + ImpactRules.Int(ReadBest()) + "/" + ImpactRules.Int(ProgressMark) + " " + Unit;
+    public string ProgressText() => "progress: " + Rules.BestAgainstMark(ReadBest());
 }
 
 /// <summary>The eight crash tests in list order, with the keys their levels store their bests under.</summary>
@@ -49,17 +42,18 @@ public static class CrashTestCatalog
     public const string HeadOnCrashSpeed = "HeadOnCrashSpeed";
     public const string SideImpact2CarsCrashSpeed = "SideImpact2CarsCrashSpeed";
 
-    public static readonly IReadOnlyList<CrashTestEntry> Levels = new[]
+    /// <summary>The scenes in list order.</summary>
+    public static readonly IReadOnlyList<string> Scenes = new[]
     {
-        new CrashTestEntry(0, WallCrashTest, "crash test", "smash the car against the wall", CrashTestWallMaxSpeed, false, 66, 200, "km/h", 0),
-        new CrashTestEntry(1, ManyWallsCrashTest, "wall crash", "destroy as many walls as you can", WallsCrashed, false, 4, 13, "walls", 0),
-        new CrashTestEntry(2, GlassWallCrashTest, "jump crash", "avoid glasses on your way and jump into the wall", JumpSpeed, true, 50, 150, "km/h", 0),
-        new CrashTestEntry(3, HeadOnCarCrashTest, "Head On Car Crash", "check the car in the head on crash", HeadOnCarCrashSpeed, true, 50, 150, "km/h", 5),
-        new CrashTestEntry(4, RampCrashTest, "Ramp Crash", "jump from the insane ramp and get to the finish", RampImpactSpeed, true, 70, 210, "km/h", 7),
-        new CrashTestEntry(5, SideImpactCrashTest, "Side Impact Test", "check the car in the side impact test", SideImpactSpeed, true, 70, 210, "km/h", 9),
-        new CrashTestEntry(6, HeadOnCrashTest, "Head On Crash", "check the car in the head on collision with a wall", HeadOnCrashSpeed, true, 70, 210, "km/h", 12),
-        new CrashTestEntry(7, SideImpact2CarsCrashTest, "side impact 2 cars", "check the car in the side impact with 2 cars", SideImpact2CarsCrashSpeed, true, 70, 210, "km/h", 15),
+        WallCrashTest, ManyWallsCrashTest, GlassWallCrashTest, HeadOnCarCrashTest,
+        RampCrashTest, SideImpactCrashTest, HeadOnCrashTest, SideImpact2CarsCrashTest,
     };
+
+    private static IReadOnlyList<CrashTestEntry>? _levels;
+
+    /// <summary>The levels in list order, with the rules of each level's data file (read once).</summary>
+    public static IReadOnlyList<CrashTestEntry> Levels =>
+        _levels ??= Scenes.Select((scene, i) => new CrashTestEntry(i, scene, CrashLevelLayout.Load(scene).Rules)).ToArray();
 
     /// <summary>The entry of a level number, or null outside 0..7.</summary>
     public static CrashTestEntry? ById(int levelId) => levelId >= 0 && levelId < Levels.Count ? Levels[levelId] : null;

@@ -46,8 +46,7 @@ public sealed class glassesCounter : Component, IBodyTriggerReceiver
 
     private static void LevelWallCrash()
     {
-        if (glassWallGameController.Instance.Alive()) glassWallGameController.Instance!.WallCrash();
-        else if (CrashTestGameController.Instance.Alive()) CrashTestGameController.Instance!.WallCrash();
+        if (CrashLevelController.Instance.Alive()) CrashLevelController.Instance!.WallCrash();
         else GlassDebris.ClearFractures();
     }
 }

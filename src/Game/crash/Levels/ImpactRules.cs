@@ -70,6 +70,19 @@ public static class ImpactRules
 
     public static string Int(int value) => value.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>A percentage as the panels show it: a whole number (halves to the even neighbour) and "%".</summary>
+    public static string Percent(float value) => Int(Whole(MathF.Round(value, MidpointRounding.ToEven))) + "%";
+
+    /// <summary>A car's speed in km/h (its controller's, or its body's when it has lost the controller).</summary>
+    public static float CarSpeed(GameObject? car)
+    {
+        if (car == null) return 0f;
+        var controller = car.GetComponent<VehicleController>();
+        if (controller.Alive()) return controller!.Speed;
+        var body = car.GetComponent<Rigidbody>();
+        return body.Alive() ? body!.Speed * 3.6f : 0f;
+    }
+
     /// <summary>Counts one more finished crash-test round.</summary>
     public static void CountLevelCompleted() =>
         SettingsStore.SetInt(SessionLevelsCompletedKey, SettingsStore.GetInt(SessionLevelsCompletedKey) + 1);

@@ -9,23 +9,23 @@ namespace CrumpleZone.Crash.Levels;
 /// </summary>
 internal static class LevelLinks
 {
-    /// <summary>Gives the player's car the dummy ejector of the impact tests, which hands the look-at camera over when the dummy flies.</summary>
-    public static void AddImpactEjector(GameObject car, GameObject? followCamera)
+    /// <summary>
+    /// Gives the player's car the level's dummy ejector, which hands the look-at camera over and starts the slide
+    /// camera (both on <paramref name="crashCamera"/>) when the dummy flies, and tells the level.
+    /// </summary>
+    public static void AddEjector(GameObject car, DummyEjectorKind kind, GameObject? crashCamera, IDummyEjectionHost host)
     {
-        if (car.GetComponent<ejectManeken>() != null) return;
-        car.AddComponent(new ejectManeken { CamFol = followCamera?.GetComponent<CameraFollow>() });
-    }
-
-    /// <summary>Gives the player's car the dummy ejector of the wall test, which also records the speed at its first trigger.</summary>
-    public static void AddWallTestEjector(GameObject car, GameObject? followCamera, Transform? camPivot, CrashTestGameController controller)
-    {
-        if (car.GetComponent<impactBehaviour>() != null) return;
-        car.AddComponent(new impactBehaviour
+        CrashTestEjector? ejector = kind switch
         {
-            CamFol = followCamera?.GetComponent<CameraFollow>(),
-            impactCamPivot = camPivot,
-            GameController = controller,
-        });
+            DummyEjectorKind.Impact when car.GetComponent<ejectManeken>() == null => new ejectManeken(),
+            DummyEjectorKind.WallTest when car.GetComponent<impactBehaviour>() == null => new impactBehaviour { impactCamPivot = crashCamera?.Transform },
+            _ => null,
+        };
+        if (ejector == null) return;
+        ejector.CamFol = crashCamera?.GetComponent<CameraFollow>();
+        ejector.Slide = crashCamera?.GetComponent<CamSlide>();
+        ejector.Host = host;
+        car.AddComponent(ejector);
     }
 
     /// <summary>Puts the look-at and slide parts on the level's crash camera.</summary>
@@ -49,13 +49,11 @@ internal static class LevelLinks
     /// Whether the level's sliding camera is sliding and has reached the point it slides to (its target's z less its
     /// distance to the dummy) within <paramref name="tolerance"/> metres.
     /// </summary>
-    public static bool SlideArrived(float tolerance, out System.Numerics.Vector3 cameraPosition)
+    public static bool SlideArrived(float tolerance)
     {
-        cameraPosition = default;
         var slide = CamSlide.Instance;
         if (!slide.Alive() || !slide!.sliding || slide.EndPoint is not { } end) return false;
-        cameraPosition = slide.Transform.Position;
-        return MathF.Abs(cameraPosition.Z - end.Z) <= tolerance;
+        return MathF.Abs(slide.Transform.Position.Z - end.Z) <= tolerance;
     }
 
     /// <summary>Whether a slide has been started in this level.</summary>

@@ -1,20 +1,6 @@
 using System.Numerics;
-using CrumpleZone.Crash.Cameras;
 
 namespace CrumpleZone.Damage.Dummy;
-
-/// <summary>
-/// The crash-test controller of the wall test, as the dummy's impact component sees it (the controller on the
-/// object tagged "GameController" implements it).
-/// </summary>
-public interface ICrashTestController
-{
-    /// <summary>The car's speed (km/h) as it entered its first trigger volume.</summary>
-    void RecordLaunchSpeed(float speedKmh);
-
-    /// <summary>Hides the driving controls, the dashboard, the range slider and the pause button.</summary>
-    void HideDrivingControls();
-}
 
 /// <summary>
 /// The ground-contact sensor of the finish levels on a driver figure; a wreck switches it off (the component that
@@ -129,7 +115,7 @@ public static class DummyEjection
     /// camera on the dummy's hips; throw the dummy out, carry it <see cref="CrashTestShift"/> m along z, and start the
     /// level's camera slide towards its hips.
     /// </summary>
-    internal static void CrashTestThrow(Component ejector, GameObject? driver, Character? ejectedDriver, CameraFollow? camFol, Vector3 velocity)
+    internal static void CrashTestThrow(Component ejector, GameObject? driver, Character? ejectedDriver, IDummyLookCamera? look, IDummySlideCamera? slide, Vector3 velocity)
     {
         ejector.GetComponent<CarManeken>()?.HideManeken();
         var hips = ejectedDriver.Alive() ? ejectedDriver!.hips : null;
@@ -138,24 +124,27 @@ public static class DummyEjection
         {
             chase.ChangeCamera(VehicleCameraMode.Top);
             // Without a look-at camera to take over the chase camera stays: a scene without a camera shows nothing.
-            if (camFol.Alive())
+            if (look is { IsAvailable: true })
             {
                 chase.GameObject.SetActive(false);
-                camFol!.GameObject.SetActive(true);
-                camFol.Enabled = true;
-                if (hips.Alive()) camFol.target = hips!.Transform;
+                look.Watch(hips.Alive() ? hips!.Transform : null);
             }
         }
         if (driver.Alive()) driver!.SetActive(false);
         if (!ejectedDriver.Alive()) return;
         ejectedDriver!.Release(velocity);
         ejectedDriver.Shift(new Vector3(0, 0, CrashTestShift));
-        var slide = CamSlide.Instance;
-        if (slide.Alive() && hips.Alive()) slide!.StartSlide(hips!.Transform);
+        // The slide camera is the look-at camera's partner: it is up once the look-at camera has taken over.
+        if (slide is not { IsAvailable: true }) slide = GameObject.FindObjectOfType<IDummySlideCamera>();
+        if (slide is { IsAvailable: true } && hips.Alive()) slide.StartSlide(hips!.Transform);
     }
 
-    /// <summary>Sets the slow motion of a throw (kept for later while the pause panel is open).</summary>
-    internal static void SlowMotion() => PauseState.SetTimeScale(SlowMotionScale);
+    /// <summary>Sets the slow motion of a throw: through the level when there is one (it keeps it while paused), else at once.</summary>
+    internal static void SlowMotion(IDummyEjectionHost? host)
+    {
+        if (host != null) host.SetTimeScale(SlowMotionScale);
+        else Time.TimeScale = SlowMotionScale;
+    }
 }
 
 /// <summary>

@@ -1,5 +1,3 @@
-using CrumpleZone.Crash.Cameras;
-
 namespace CrumpleZone.Damage.Dummy;
 
 /// <summary>
@@ -8,30 +6,13 @@ namespace CrumpleZone.Damage.Dummy;
 /// change. In a finish level whose sliding camera exists, a wall ejection hands the view to that camera following
 /// the dummy. The dummy is thrown out once per round: further wall contacts and a later wreck leave it be.
 /// </summary>
-public sealed class EjectableManeken : Component, ICarDriverEjector
+public sealed class EjectableManeken : DummyEjector, ICarDriverEjector
 {
-    private VehicleController? _car;
-    private ImpactSpeedTracker _speed;
     private bool _ejected;
     private bool _wreckEjected;
 
-    /// <summary>Share of the car's speed given to the dummy.</summary>
-    public float force_mult { get; set; } = 0.5f;
-
-    /// <summary>The seated figure (taken from <see cref="CarManeken"/> on the first frame).</summary>
-    public GameObject? driver { get; set; }
-
-    /// <summary>The ragdoll (taken from <see cref="CarManeken"/> on the first frame).</summary>
-    public Character? ejectedDriver { get; set; }
-
     /// <summary>This ejector has thrown (or tried to throw) the dummy out on a wall hit.</summary>
     public bool HasEjected => _ejected;
-
-    public override void Awake() => _car = GetComponent<VehicleController>();
-
-    public override void Start() => TakeDummy();
-
-    public override void FixedUpdate() => _speed.Sample(Car);
 
     public override void OnCollisionEnter(Collision collision)
     {
@@ -49,12 +30,11 @@ public sealed class EjectableManeken : Component, ICarDriverEjector
         GetComponent<CarManeken>()?.HideManeken();
         var hips = ejectedDriver.Alive() ? ejectedDriver!.hips : null;
         var chase = DummyEjection.ActiveVehicleCamera();
-        var finishCam = FinishFollowingCamera.Instance.Alive() ? FinishFollowingCamera.Instance : GameObject.FindObjectOfType<FinishFollowingCamera>(true);
-        if (chase != null && finishCam.Alive() && hips.Alive())
+        var finishCam = GameObject.FindObjectOfType<IDummyFinishCamera>(true);
+        if (chase != null && finishCam != null && hips.Alive())
         {
             chase.GameObject.SetActive(false);
-            finishCam!.GameObject.SetActive(true);
-            finishCam.StartFollow(hips!.Transform);
+            finishCam.Follow(hips!.Transform);
         }
         if (driver.Alive()) driver!.SetActive(false);
         Throw(DummyEjection.WallLift, force_mult);
@@ -77,8 +57,7 @@ public sealed class EjectableManeken : Component, ICarDriverEjector
     private void Throw(float lift, float mult)
     {
         if (!ejectedDriver.Alive() || ejectedDriver!.Released) return;
-        var forward = _car.Alive() ? _car!.Transform.Forward : Transform.Forward;
-        ejectedDriver.Release(DummyEjection.LaunchVelocity(forward, _speed.Current(Car), lift, mult));
+        ejectedDriver.Release(DummyEjection.LaunchVelocity(Heading, ImpactSpeed, lift, mult));
     }
 
     private static void DisableFallSensors(GameObject figure)
@@ -87,15 +66,5 @@ public sealed class EjectableManeken : Component, ICarDriverEjector
         {
             if (sensor is Component c) c.Enabled = false;
         }
-    }
-
-    private VehicleController? Car => _car.Alive() ? _car : _car = GetComponent<VehicleController>();
-
-    private void TakeDummy()
-    {
-        var m = GetComponent<CarManeken>();
-        if (m == null) return;
-        driver ??= m.Maneken;
-        ejectedDriver ??= m.EjectManeken;
     }
 }

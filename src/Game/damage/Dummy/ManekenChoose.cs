@@ -22,7 +22,7 @@ public sealed class ManekenChoose : Component
     public List<Transform> Manekens { get; set; } = new();
     public int i { get; set; }
     /// <summary>The screen's camera slider.</summary>
-    public CameraSlide? CS { get; set; }
+    public CamSlide? CS { get; set; }
     public GameObject? Canvas { get; set; }
 
     public override void Start() => Show();

@@ -186,7 +186,7 @@ public sealed class LevelSelectTests : IDisposable
         {
             foreach (var entry in CrashTestCatalog.Levels)
             {
-                if (entry.BestIsFloat) SettingsStore.SetFloat(entry.BestKey, 300f);
+                if (entry.Rules.BestKind == BestKind.Float) SettingsStore.SetFloat(entry.BestKey, 300f);
                 else SettingsStore.SetInt(entry.BestKey, 300);
             }
         });

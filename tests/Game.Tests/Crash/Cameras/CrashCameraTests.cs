@@ -1,6 +1,7 @@
 using System.Numerics;
 using CrumpleZone.Crash;
 using CrumpleZone.Crash.Cameras;
+using CrumpleZone.Crash.Hud;
 using CrumpleZone.Damage.Dummy;
 
 namespace CrumpleZone.Tests.Crash.Cameras;
@@ -86,7 +87,7 @@ public sealed class CrashCameraTests
         target.Transform.Position = new Vector3(5, 0, 12);
         var cam = new GameObject("EndCam");
         cam.Transform.Position = new Vector3(0, 4, 0);
-        var slide = cam.AddComponent(new CameraSlide { SlideSpeed = 20f });
+        var slide = cam.AddComponent(new CamSlide { SlideSpeed = 20f, DistanceToManeken = 0f, IsEndCamera = true });
         Engine.RunFrames(1);
         Time.TimeScale = 0.4f;
 

@@ -1,6 +1,5 @@
 using CrumpleZone.Crash;
 using CrumpleZone.Crash.Levels;
-using CrumpleZone.Crash.Levels.HeadOnCar;
 
 namespace CrumpleZone.Tests.Crash.HeadOnCar;
 
@@ -19,11 +18,12 @@ public sealed class HeadOnCarLevelTests
     {
         var dir = Path.Combine(Path.GetTempPath(), "cz-headoncar-" + Guid.NewGuid().ToString("N"));
         GameHost.Boot(new GameOptions { DataDir = dir, Headless = true, Scene = CrashTestCatalog.HeadOnCarCrashTest, Autopilot = "straight" });
-        var level = HeadOnCarCrashTestGameController.Instance;
+        var level = CrashLevelController.Instance;
         Assert.NotNull(level);
+        var run = level!.GetComponent<BotCarRun>()!;
         Engine.RunFrames(5);
-        var player = level!.PlayerCar;
-        var bot = level.BotCar;
+        var player = level.PlayerCar;
+        var bot = BotCarRun.BotCar;
         Assert.NotNull(player);
         Assert.NotNull(bot);
         Assert.Equal(player!.Name, bot!.Name);
@@ -31,24 +31,24 @@ public sealed class HeadOnCarLevelTests
         Assert.False(ai.Enabled);
         Assert.Same(player.Transform, ai.Target);
 
-        Assert.True(Engine.RunUntil(() => level.BotReleased, 600));
-        Assert.True(Engine.RunUntil(() => level.preCrashCalled, 4000), "the cars never came within 35 m");
+        Assert.True(Engine.RunUntil(() => run.BotReleased, 600));
+        Assert.True(Engine.RunUntil(() => level.Impacted, 4000), "the cars never came within 35 m");
         var gap = System.Numerics.Vector3.Distance(player.Transform.Position, bot.Transform.Position);
-        Assert.InRange(gap, 25f, HeadOnCarCrashTestGameController.PreCrashDistance);
-        Assert.Equal(HeadOnCarCrashTestGameController.PreCrashTimeScale, Time.TimeScale);
-        Assert.True(level.crashSpeed > 40f, $"the player should be at speed, not {level.crashSpeed} km/h");
+        Assert.InRange(gap, 25f, run.PreCrashDistance);
+        Assert.Equal(level.Rules.SlowMotion.AtImpact, Time.TimeScale);
+        Assert.True(level.RecordedSpeed > 40f, $"the player should be at speed, not {level.RecordedSpeed} km/h");
         var preCrashAt = Time.UnscaledTime;
 
-        Assert.True(Engine.RunUntil(() => level.StatsShown, 1000));
-        Assert.InRange(Time.UnscaledTime - preCrashAt, HeadOnCarCrashTestGameController.RoundEndDelay - 0.05f, HeadOnCarCrashTestGameController.RoundEndDelay + 0.05f);
+        Assert.True(Engine.RunUntil(() => level.RoundEnded, 1000));
+        Assert.InRange(Time.UnscaledTime - preCrashAt, level.Rules.RoundEnd.After - 0.05f, level.Rules.RoundEnd.After + 0.05f);
         Assert.Equal(0, Engine.ExceptionCount);
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(ai.Enabled);
         Assert.False(player.GetComponent<VehicleController>()!.CanControl);
 
-        var s = ImpactRules.Whole(level.crashSpeed);
-        Assert.Equal(level.crashSpeed, SettingsStore.GetFloat(CrashTestCatalog.HeadOnCarCrashSpeed));
-        Assert.Equal(ImpactRules.Stars(s, 50, 200), LevelRun.Current!.ShownStars);
+        var s = ImpactRules.Whole(level.RecordedSpeed);
+        Assert.Equal(level.RecordedSpeed, SettingsStore.GetFloat(CrashTestCatalog.HeadOnCarCrashSpeed));
+        Assert.Equal(Math.Min(s / 50, 3), LevelRun.Current!.ShownStars);
         Assert.Equal(GameEndPanel.ResultLines(s, s, 150, "km/h"), GameEndPanel.Instance!.CurrAndBestResultText!.Text);
         Assert.True(level.roundEndPanel!.ActiveSelf);
         Assert.Equal(1, SettingsStore.GetInt(ImpactRules.SessionLevelsCompletedKey));

@@ -30,7 +30,7 @@ public sealed class CrashLevelMendTests
         Assert.True(wasSliding, "the results came without the camera sliding after the dummy");
         // In the frame the results came, the camera was at the point it slides to (the dummy less its distance), within
         // the tolerance; it never reaches the dummy's own z, which is where an exact test would wait for it for ever.
-        Assert.InRange(distance, 0f, CrashTestGameController.ArrivalTolerance);
+        Assert.InRange(distance, 0f, CrashTestCatalog.Levels[0].Rules.RoundEnd.ArrivalTolerance);
         var cam = CamSlide.Instance!;
         Assert.True(MathF.Abs(cam.Transform.Position.Z - cam.endPos!.Position.Z) > 1f);
         Assert.True(LevelRun.DummyEjectedReader?.Invoke());
@@ -48,9 +48,9 @@ public sealed class CrashLevelMendTests
     {
         using var run = new CrashLevelRun(CrashTestCatalog.GlassWallCrashTest);
         Assert.True(Engine.RunUntil(() => LevelRun.Current is { SpeedRecorded: true }, CrashLevelRun.FrameBudget));
-        var level = glassWallGameController.Instance!;
-        var first = level.jumpSpeed;
-        var trigger = GameObject.FindObjectOfType<trampolinetrigger>()!;
+        var level = CrashLevelController.Instance!;
+        var first = level.RecordedSpeed;
+        var trigger = GameObject.FindObjectOfType<ImpactTrigger>()!;
         var car = CarContainer.Instance!.currCar!;
         var body = car.GetComponent<Rigidbody>()!;
         var collider = car.GetComponentInChildren<Collider>()!;
@@ -63,8 +63,8 @@ public sealed class CrashLevelMendTests
 
         Assert.True(run.PlayToRoundEnd());
         Engine.RunFrames(900);
-        Assert.True(level.JumpCalls >= 3);
-        Assert.Equal(first, level.jumpSpeed);
+        Assert.True(trigger.Entries >= 3);
+        Assert.Equal(first, level.RecordedSpeed);
         Assert.Equal(1, LevelRun.ResultsShown);
         Assert.Equal(1, SettingsStore.GetInt(ImpactRules.SessionLevelsCompletedKey));
         Assert.Equal(1f, Time.TimeScale);
@@ -104,12 +104,12 @@ public sealed class CrashLevelMendTests
     {
         using var run = new CrashLevelRun(CrashTestCatalog.SideImpactCrashTest, autopilot: null);
         Engine.RunFrames(3);
-        SideImpactGameController.Instance!.Quit2Garage();
+        CrashLevelController.Instance!.Quit2Garage();
         Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.Name == "Garage" && CrumpleZone.App.SceneLoader.Instance is { Busy: false }, 600));
 
         CrumpleZone.App.SceneLoader.Instance!.LoadLevelByName(CrashTestCatalog.WallCrashTest);
         Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.Name == CrashTestCatalog.WallCrashTest && CrumpleZone.App.SceneLoader.Instance is { Busy: false }, 600));
-        CrashTestGameController.Instance!.Quit2Menu();
+        CrashLevelController.Instance!.Quit2Menu();
         Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.Name == "Garage" && CrumpleZone.App.SceneLoader.Instance is { Busy: false }, 600));
         Assert.Equal(0, Engine.ExceptionCount);
     }
@@ -120,11 +120,11 @@ public sealed class CrashLevelMendTests
         using var run = new CrashLevelRun(CrashTestCatalog.HeadOnCrashTest);
         Assert.True(run.PlayToRoundEnd());
         var best = SettingsStore.GetFloat("HeadOnCrashSpeed");
-        HeadOnWallCrashTestGameController.Instance!.Restart();
-        Assert.True(Engine.RunUntil(() => HeadOnWallCrashTestGameController.Instance is { } c && !c.SpeedRecorded && CrumpleZone.App.SceneLoader.Instance is { Busy: false }, 600));
-        var fresh = HeadOnWallCrashTestGameController.Instance!;
+        CrashLevelController.Instance!.Restart();
+        Assert.True(Engine.RunUntil(() => CrashLevelController.Instance is { } c && !c.SpeedRecorded && CrumpleZone.App.SceneLoader.Instance is { Busy: false }, 600));
+        var fresh = CrashLevelController.Instance!;
         Assert.False(fresh.RoundEnded);
-        Assert.Equal(0f, fresh.jumpSpeed);
+        Assert.Equal(0f, fresh.RecordedSpeed);
         Assert.Equal(best, SettingsStore.GetFloat("HeadOnCrashSpeed"));
         Assert.Equal(1, SettingsStore.GetInt(ImpactRules.SessionLevelsCompletedKey));
         // The run's count of round-end panels goes on across the reload.

@@ -1,5 +1,4 @@
 using CrumpleZone.Crash.Levels;
-using CrumpleZone.Crash.Levels.ManyWalls;
 using CrumpleZone.Damage.Breakables;
 
 namespace CrumpleZone.Tests.Crash.ManyWalls;
@@ -15,35 +14,36 @@ public sealed class ManyWallsLevelTests
     {
         var dir = Path.Combine(Path.GetTempPath(), "cz-manywalls-" + Guid.NewGuid().ToString("N"));
         GameHost.Boot(new GameOptions { DataDir = dir, Headless = true, Scene = CrashTestCatalog.ManyWallsCrashTest, Autopilot = "straight" });
-        var level = ManyWallsCTGameController.Instance;
+        var level = CrashLevelController.Instance;
         Assert.NotNull(level);
-        Assert.NotNull(level!.car);
-        Assert.Equal(16, level.TotalWallsCount);
+        Assert.NotNull(level!.PlayerCar);
+        var walls = level.GetComponent<WallsBroken>()!;
+        Assert.Equal(16, walls.TotalWallsCount);
 
         var slowest = 1f;
         var ended = Engine.RunUntil(() =>
         {
-            if (level.triggered && !level.gameEnd) slowest = MathF.Min(slowest, Time.TimeScale);
-            return level.statsShown;
+            if (level.Impacted && !level.CarStopped) slowest = MathF.Min(slowest, Time.TimeScale);
+            return level.RoundEnded;
         }, 9000);
 
-        Assert.True(ended, $"no results after {Time.FrameCount} frames (walls {level.FractureRoot!.ChildCount}, speed {level.car?.Speed})");
+        Assert.True(ended, $"no results after {Time.FrameCount} frames (walls {walls.FractureRoot!.ChildCount}, speed {ImpactRules.CarSpeed(level.PlayerCar)})");
         Assert.Equal(0, Engine.ExceptionCount);
-        Assert.Equal(ManyWallsCTGameController.WallTimeScale, slowest);
-        Assert.True(level.crashSpeed > 40f, $"the car should come to the walls at speed, not {level.crashSpeed} km/h");
+        Assert.Equal(level.Rules.SlowMotion.AtImpact, slowest);
+        Assert.True(level.RecordedSpeed > 40f, $"the car should come to the walls at speed, not {level.RecordedSpeed} km/h");
 
-        var broken = level.CrashedWallsCount;
-        Assert.InRange(broken, 1, level.TotalWallsCount);
-        Assert.Equal(broken, level.FractureRoot!.ChildCount);
+        var broken = walls.CrashedWallsCount;
+        Assert.InRange(broken, 1, walls.TotalWallsCount);
+        Assert.Equal(broken, walls.FractureRoot!.ChildCount);
         Assert.Equal(broken, GameObject.FindObjectsOfType<Fracturable>().Count(f => f.IsFractured));
         Assert.Equal(broken, SettingsStore.GetInt(CrashTestCatalog.WallsCrashed));
         Assert.Equal(1, SettingsStore.GetInt(ImpactRules.SessionLevelsCompletedKey));
-        Assert.Equal(ImpactRules.Stars(broken, 4, 16), LevelRun.Current!.ShownStars);
+        Assert.Equal(Math.Min(broken / 4, 3), LevelRun.Current!.ShownStars);
         Assert.True(level.roundEndPanel!.ActiveSelf);
         Assert.Equal(GameEndPanel.ResultLines(broken, broken, 13, "walls"), GameEndPanel.Instance!.CurrAndBestResultText!.Text);
-        Assert.EndsWith(ImpactRules.Whole(level.crashSpeed) + "km/h", level.CrashSpeedString!.Text);
+        Assert.EndsWith(ImpactRules.Whole(level.RecordedSpeed) + "km/h", level.CrashSpeedString!.Text);
         Assert.Equal(1f, Time.TimeScale);
-        Assert.True(level.GameEndCam!.ActiveSelf);
+        Assert.True(level.GetComponent<EndCameraShot>()!.Camera!.ActiveSelf);
     }
 
     /// <summary>
@@ -66,14 +66,16 @@ public sealed class ManyWallsLevelTests
         var panel = panelGo.AddComponent(new GameEndPanel { CurrAndBestResultText = text });
         var root = new GameObject("FractureRoot");
         for (var i = 0; i < piecesObjects; i++) new GameObject("Wall pieces " + i, root.Transform);
-        var level = new GameObject("Level").AddComponent(new ManyWallsCTGameController { TotalWallsCount = 16, FractureRoot = root.Transform });
+        var levelGo = new GameObject("Level");
+        var level = levelGo.AddComponent(new CrashLevelController { Rules = CrashLevelLayout.Load(CrashTestCatalog.ManyWallsCrashTest).Rules });
+        var walls = levelGo.AddComponent(new WallsBroken { TotalWallsCount = 16, FractureRoot = root.Transform });
         Engine.RunFrames(1);
 
         level.ShowRoundStat();
         level.ShowRoundStat();
 
-        Assert.Equal(counted, level.CrashedWallsCount);
-        Assert.Equal(stars, ((ICrashLevel)level).ShownStars);
+        Assert.Equal(counted, walls.CrashedWallsCount);
+        Assert.Equal(stars, level.ShownStars);
         Assert.Equal(best, SettingsStore.GetInt(CrashTestCatalog.WallsCrashed));
         Assert.Equal(GameEndPanel.ResultLines(counted, best, 13, "walls"), text.Text);
         Assert.Equal(1, SettingsStore.GetInt(ImpactRules.SessionLevelsCompletedKey));

@@ -73,13 +73,14 @@ internal sealed class WallContactProbe : Component
 }
 
 /// <summary>The wall test's controller as the dummy's impact component sees it.</summary>
-internal sealed class CrashTestControllerProbe : Component, ICrashTestController
+internal sealed class CrashTestControllerProbe : Component, IDummyEjectionHost
 {
     public List<float> LaunchSpeeds { get; } = new();
     public int ControlsHidden;
 
     public void RecordLaunchSpeed(float speedKmh) => LaunchSpeeds.Add(speedKmh);
     public void HideDrivingControls() => ControlsHidden++;
+    public void SetTimeScale(float scale) => Time.TimeScale = scale;
 }
 
 /// <summary>A ground sensor on the driver figure.</summary>
