@@ -3,8 +3,8 @@ using System.Globalization;
 namespace CrumpleZone.Crash.Levels;
 
 /// <summary>
-/// The arithmetic every crash test shares: whole-number speeds, stars from a speed, and the decorative deformation
-/// and chance-to-survive figures drawn around the crash speed.
+/// The arithmetic every crash test shares: whole-number speeds and percentages, a car's speed, and the decorative
+/// deformation and chance-to-survive figures drawn around the crash speed (the stars are each level's rules).
 /// </summary>
 public static class ImpactRules
 {
@@ -18,24 +18,6 @@ public static class ImpactRules
         if (value >= int.MaxValue) return int.MaxValue;
         if (value <= int.MinValue) return int.MinValue;
         return (int)value;
-    }
-
-    /// <summary>
-    /// Stars of a result: <paramref name="threeStarsAt"/> or more gives 3, otherwise the integer quotient by
-    /// <paramref name="perStar"/> (truncated toward zero, so a negative result gives 0 or less), never above 3.
-    /// </summary>
-    public static int Stars(int result, int perStar, int threeStarsAt)
-    {
-        if (perStar <= 0) return 0;
-        if (result >= threeStarsAt) return 3;
-        return Math.Min(result / perStar, 3);
-    }
-
-    /// <summary>Stars of a start view or of the level list: the quotient, limited to 0..3.</summary>
-    public static int StartViewStars(int best, int perStar)
-    {
-        if (perStar <= 0) return 0;
-        return Math.Clamp(best / perStar, 0, 3);
     }
 
     /// <summary>

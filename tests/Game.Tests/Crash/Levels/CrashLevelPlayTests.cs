@@ -23,15 +23,15 @@ public sealed class CrashLevelPlayTests
         CrashTestCatalog.GlassWallCrashTest,
     };
 
-    /// <summary>Key, whether it holds a float, km/h per star, three stars from, three-star mark of each test.</summary>
-    private static (string Key, bool IsFloat, int PerStar, int ThreeAt, int Mark) Rules(string scene) => scene switch
+    /// <summary>Key, whether it holds a float, km/h per star and three-star mark of each test.</summary>
+    private static (string Key, bool IsFloat, int PerStar, int Mark) Rules(string scene) => scene switch
     {
-        CrashTestCatalog.WallCrashTest => ("CrashTestWallMaxSpeed", false, 70, 210, 200),
-        CrashTestCatalog.HeadOnCrashTest => ("HeadOnCrashSpeed", true, 70, 280, 210),
-        CrashTestCatalog.SideImpactCrashTest => ("SideImpactSpeed", true, 70, 280, 210),
-        CrashTestCatalog.SideImpact2CarsCrashTest => ("SideImpact2CarsCrashSpeed", true, 70, 280, 210),
-        CrashTestCatalog.RampCrashTest => ("RampImpactSpeed", true, 70, 280, 210),
-        CrashTestCatalog.GlassWallCrashTest => ("JumpSpeed", true, 50, 200, 150),
+        CrashTestCatalog.WallCrashTest => ("CrashTestWallMaxSpeed", false, 66, 200),
+        CrashTestCatalog.HeadOnCrashTest => ("HeadOnCrashSpeed", true, 70, 210),
+        CrashTestCatalog.SideImpactCrashTest => ("SideImpactSpeed", true, 70, 210),
+        CrashTestCatalog.SideImpact2CarsCrashTest => ("SideImpact2CarsCrashSpeed", true, 70, 210),
+        CrashTestCatalog.RampCrashTest => ("RampImpactSpeed", true, 70, 210),
+        CrashTestCatalog.GlassWallCrashTest => ("JumpSpeed", true, 50, 150),
         _ => throw new ArgumentException(scene),
     };
 
@@ -46,7 +46,7 @@ public sealed class CrashLevelPlayTests
         Assert.True(run.PlayToRoundEnd(), $"no round-end panel within {CrashLevelRun.FrameBudget} frames");
         _out.WriteLine($"{scene}: round end after {run.FramesToRoundEnd} frames at {run.Level.RecordedSpeed:0.0} km/h; {RunReport.Build(0)["level"]!.ToJsonString()}");
 
-        var (key, isFloat, perStar, threeAt, mark) = Rules(scene);
+        var (key, isFloat, perStar, mark) = Rules(scene);
         var speed = run.Level.RecordedSpeed;
         // The default car goes flat out along the run-up: it hits at well over 60 km/h.
         Assert.InRange(speed, 60f, 400f);
@@ -55,7 +55,7 @@ public sealed class CrashLevelPlayTests
         if (isFloat) Assert.Equal(speed, SettingsStore.GetFloat(key));
         else Assert.Equal(whole, SettingsStore.GetInt(key));
         var shown = scene == CrashTestCatalog.WallCrashTest ? (int)MathF.Round(speed, MidpointRounding.ToEven) : whole;
-        var stars = scene == CrashTestCatalog.WallCrashTest ? Math.Min(shown / perStar, 3) : ImpactRules.Stars(whole, perStar, threeAt);
+        var stars = Math.Min(shown / perStar, 3);
         Assert.Equal(stars, run.Level.ShownStars);
         Assert.Equal($"result: {shown}/{mark}km/h\nbest: {whole}/{mark}km/h", UiTestDriver.TextOf("CurrAndBestResultText"));
         Assert.EndsWith(shown + "km/h", UiTestDriver.TextOf("CrashSpeedString"));
@@ -81,7 +81,7 @@ public sealed class CrashLevelPlayTests
     [InlineData(CrashTestCatalog.SideImpactCrashTest)]
     public void A_slower_run_keeps_the_stored_best_and_shows_it(string scene)
     {
-        var (key, isFloat, _, _, mark) = Rules(scene);
+        var (key, isFloat, _, mark) = Rules(scene);
         using var run = new CrashLevelRun(scene, seed: () =>
         {
             if (isFloat) SettingsStore.SetFloat(key, 250.75f);

@@ -7,26 +7,26 @@ using Engine = CrumpleZone.Platform.Runtime.Engine;
 public sealed class ImpactRulesTests
 {
     [Theory]
-    // The 210-mark tests: 70 km/h a star, three from 280 (and already from 210).
-    [InlineData(279, 70, 280, 3)]
-    [InlineData(280, 70, 280, 3)]
-    [InlineData(450, 70, 280, 3)]
-    [InlineData(210, 70, 280, 3)]
-    [InlineData(209, 70, 280, 2)]
-    [InlineData(140, 70, 280, 2)]
-    [InlineData(70, 70, 280, 1)]
-    [InlineData(69, 70, 280, 0)]
-    [InlineData(0, 70, 280, 0)]
+    // The 210-mark tests: 70 km/h a star, three from 210 (the quotient held to three).
+    [InlineData(279, 70, 3)]
+    [InlineData(280, 70, 3)]
+    [InlineData(450, 70, 3)]
+    [InlineData(210, 70, 3)]
+    [InlineData(209, 70, 2)]
+    [InlineData(140, 70, 2)]
+    [InlineData(70, 70, 1)]
+    [InlineData(69, 70, 0)]
+    [InlineData(0, 70, 0)]
     // Reversing into the trigger: the quotient truncates toward zero, and a count below 0 is possible.
-    [InlineData(-69, 70, 280, 0)]
-    [InlineData(-70, 70, 280, -1)]
-    // The glass-wall jump: 50 a star, three from 200.
-    [InlineData(199, 50, 200, 3)]
-    [InlineData(149, 50, 200, 2)]
-    [InlineData(200, 50, 200, 3)]
-    [InlineData(49, 50, 200, 0)]
-    public void Stars_follow_the_star_table(int speed, int perStar, int threeAt, int stars) =>
-        Assert.Equal(stars, ImpactRules.Stars(speed, perStar, threeAt));
+    [InlineData(-69, 70, 0)]
+    [InlineData(-70, 70, -1)]
+    // The glass-wall jump: 50 a star.
+    [InlineData(199, 50, 3)]
+    [InlineData(149, 50, 2)]
+    [InlineData(200, 50, 3)]
+    [InlineData(49, 50, 0)]
+    public void Stars_follow_the_star_table(int speed, int perStar, int stars) =>
+        Assert.Equal(stars, new CrashLevelRules { PerStar = perStar }.StarsFor(speed));
 
     [Theory]
     [InlineData(131, 66, 1)]
@@ -35,7 +35,7 @@ public sealed class ImpactRulesTests
     [InlineData(9000, 70, 3)]
     [InlineData(-40, 70, 0)]
     public void Start_views_show_the_quotient_held_to_three(int best, int perStar, int stars) =>
-        Assert.Equal(stars, ImpactRules.StartViewStars(best, perStar));
+        Assert.Equal(stars, new CrashLevelRules { PerStar = perStar }.StarsForBest(best));
 
     [Theory]
     [InlineData(183.9f, 183)]
@@ -92,6 +92,8 @@ public sealed class ImpactRulesTests
         {
             Assert.Equal("81.25", ImpactRules.General(81.25f));
             Assert.Equal("100", ImpactRules.General(100f));
+            Assert.Equal("81%", ImpactRules.Percent(81.186844f));
+            Assert.Equal("82%", ImpactRules.Percent(81.5f));
         });
     }
 }
