@@ -1,8 +1,6 @@
 using CrumpleZone.App;
 using CrumpleZone.Core;
 using CrumpleZone.Crash.Levels;
-using CrumpleZone.Crash.Levels.HeadOnCar;
-using CrumpleZone.Crash.Levels.ManyWalls;
 using CrumpleZone.Crash.Levels.PileUp;
 using CrumpleZone.App.Checks;
 using CrumpleZone.Garage;
@@ -20,7 +18,7 @@ public sealed class ShippedDataTests
     public static TheoryData<string> Readers => new()
     {
         "WallCrashTest", "GlassWallCrashTest", "RampCrashTest", "SideImpactCrashTest", "HeadOnCrashTest", "SideImpact2CarsCrashTest",
-        "ManyWalls", "HeadOnCar", "PileUp", "DestructionYard", "TestTrack", "hints", "derby", "words", "models", "stats", "physics",
+        "ManyWallsCrashTest", "HeadOnCarCrashTest", "PileUp", "DestructionYard", "TestTrack", "hints", "derby", "words", "models", "stats", "physics",
     };
 
     [Theory]
@@ -30,8 +28,8 @@ public sealed class ShippedDataTests
         DebugLog.Reset();
         Action read = reader switch
         {
-            "ManyWalls" => () => ManyWallsScene.Load(),
-            "HeadOnCar" => () => HeadOnCarScene.Load(),
+            "ManyWallsCrashTest" => () => Assert.NotNull(CrashLevelLayout.Load(reader).WallRow),
+            "HeadOnCarCrashTest" => () => Assert.NotNull(CrashLevelLayout.Load(reader).Bot),
             "PileUp" => () => Assert.Equal(3, PileUpScene.Load().Setup.Cars.Count),
             "DestructionYard" => () => Assert.NotEmpty(DestructionYardScene.Load().Setup.Walls),
             "TestTrack" => () => Assert.NotEmpty(TestTrackScene.LoadLayout().Kerbs),
