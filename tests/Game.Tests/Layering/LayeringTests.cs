@@ -12,17 +12,11 @@ public class LayeringTests
     public static readonly string[] Layers = { "Core", "Audio", "Promo", "UI", "Garage", "Damage", "Crash", "Freemode", "App" };
 
     /// <summary>
-    /// Upward references still being taken apart (the dummy ejectors reaching the crash cameras, the car
-    /// factory's damage rigs, the garage screen's navigation). Each must still occur, so the list only shrinks.
+    /// Upward references still being taken apart (the car factory's damage rigs, the garage screen's
+    /// navigation). Each must still occur, so the list only shrinks.
     /// </summary>
     private static readonly HashSet<string> BeingMended = new(StringComparer.Ordinal)
     {
-        "Damage.Dummy.DummyEjection -> Crash.Cameras.CamSlide",
-        "Damage.Dummy.DummyEjection -> Crash.Cameras.CameraFollow",
-        "Damage.Dummy.EjectableManeken -> Crash.Cameras.FinishFollowingCamera",
-        "Damage.Dummy.ManekenChoose -> Crash.Cameras.CameraSlide",
-        "Damage.Dummy.ejectManeken -> Crash.Cameras.CameraFollow",
-        "Damage.Dummy.impactBehaviour -> Crash.Cameras.CameraFollow",
         "Garage.GarageScene -> App.SceneLoader",
         "Garage.GarageStart -> App.SceneLoader",
     };

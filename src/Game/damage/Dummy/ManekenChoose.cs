@@ -1,4 +1,3 @@
-using CrumpleZone.Crash.Cameras;
 
 namespace CrumpleZone.Damage.Dummy;
 
@@ -22,7 +21,7 @@ public sealed class ManekenChoose : Component
     public List<Transform> Manekens { get; set; } = new();
     public int i { get; set; }
     /// <summary>The screen's camera slider.</summary>
-    public CamSlide? CS { get; set; }
+    public IDummySlideCamera? CS { get; set; }
     public GameObject? Canvas { get; set; }
 
     public override void Start() => Show();
@@ -50,8 +49,8 @@ public sealed class ManekenChoose : Component
 
     private void Show()
     {
-        if (i < 0 || i >= Manekens.Count || !CS.Alive()) return;
-        CS!.StartSlide(Manekens[i]);
+        if (i < 0 || i >= Manekens.Count || CS is not { IsAvailable: true }) return;
+        CS.StartSlide(Manekens[i]);
     }
 }
 
