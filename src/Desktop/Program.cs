@@ -142,6 +142,7 @@ public static class Program
         var flags = ConfigFlags.ResizableWindow;
         if (RenderSettings.AntiAliasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
+        NativeHeap.Tune(); // before the GL library loads
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
