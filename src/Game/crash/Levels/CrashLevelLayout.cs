@@ -283,7 +283,7 @@ public sealed record WallRowLayout
 {
     public float FirstZ { get; init; } = 8f;
     public float Spacing { get; init; } = 12f;
-    public int Count { get; init; } = 8;
+    [DataRange(0, 100)] public int Count { get; init; } = 8;
     public List<CrumpleZone.Damage.Breakables.FractureShape> Shapes { get; init; } = new();
 }
 

@@ -141,16 +141,24 @@ public sealed record CrashLevelRules
     public int StarsForBest(int best) => Math.Max(0, StarsFor(best));
 
     /// <summary>The stored best as a whole number (a float best is truncated first), 0 when none is stored.</summary>
-    public int ReadBest() => BestKind == BestKind.Float
-        ? ImpactRules.Whole(SettingsStore.GetFloat(BestKey))
-        : SettingsStore.GetInt(BestKey);
+    public int ReadBest()
+    {
+        if (string.IsNullOrEmpty(BestKey)) return 0;
+        return BestKind == BestKind.Float ? ImpactRules.Whole(SettingsStore.GetFloat(BestKey)) : SettingsStore.GetInt(BestKey);
+    }
 
     /// <summary>The stored best as it is kept.</summary>
-    public float ReadStoredBest() => BestKind == BestKind.Float ? SettingsStore.GetFloat(BestKey) : SettingsStore.GetInt(BestKey);
+    public float ReadStoredBest()
+    {
+        if (string.IsNullOrEmpty(BestKey)) return 0f;
+        return BestKind == BestKind.Float ? SettingsStore.GetFloat(BestKey) : SettingsStore.GetInt(BestKey);
+    }
 
     /// <summary>Stores a result if it beats the best (a whole number for an int best).</summary>
     public void StoreIfBetter(float result)
     {
+        // A level whose file lost its rules keeps no best rather than one under an empty key.
+        if (string.IsNullOrEmpty(BestKey)) return;
         if (BestKind == BestKind.Float)
         {
             if (SettingsStore.GetFloat(BestKey) < result) SettingsStore.SetFloat(BestKey, result);

@@ -41,15 +41,24 @@ public static class CrashLevelScenes
     public static void BuildGlassWall(Scene scene) => Build(CrashTestCatalog.GlassWallCrashTest);
 
     [GameScene(CrashTestCatalog.ManyWallsCrashTest, 16)]
-    public static void BuildManyWalls(Scene scene) => Build(CrashTestCatalog.ManyWallsCrashTest);
+    public static void BuildManyWalls(Scene scene) => Build(CrashTestCatalog.ManyWallsCrashTest, LevelShape.WallRow);
 
     [GameScene(CrashTestCatalog.HeadOnCarCrashTest, 17)]
-    public static void BuildHeadOnCar(Scene scene) => Build(CrashTestCatalog.HeadOnCarCrashTest);
+    public static void BuildHeadOnCar(Scene scene) => Build(CrashTestCatalog.HeadOnCarCrashTest, LevelShape.BotCar);
 
-    /// <summary>Builds the named level into the scene being built.</summary>
-    public static void Build(string sceneName)
+    /// <summary>
+    /// Builds the named level into the scene being built. The shape says what kind of level it is (its file gives the
+    /// numbers): a file that lost a section still gives a level of its kind, with that section's defaults.
+    /// </summary>
+    public static void Build(string sceneName, LevelShape shape = LevelShape.Impact)
     {
         var layout = CrashLevelLayout.Load(sceneName);
+        layout = shape switch
+        {
+            LevelShape.WallRow => layout with { WallRow = layout.WallRow ?? new(), EndCamera = layout.EndCamera ?? new() },
+            LevelShape.BotCar => layout with { Bot = layout.Bot ?? new(), EndCamera = layout.EndCamera ?? new(), Trigger = new TriggerLayout { Kind = TriggerKind.None } },
+            _ => layout,
+        };
         var rules = layout.Rules;
 
         CrashGroundBuilder.BuildTestGround(layout);
@@ -206,4 +215,12 @@ public static class CrashLevelScenes
         }
         botsGo.AddComponent(new BotCarContainer { cars = bots });
     }
+}
+
+/// <summary>The kinds of crash level: an impact test, a row of walls, a bot car driving at the player.</summary>
+public enum LevelShape
+{
+    Impact,
+    WallRow,
+    BotCar,
 }

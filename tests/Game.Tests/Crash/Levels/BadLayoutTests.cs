@@ -2,7 +2,6 @@ using System.Text;
 using System.Text.Json.Nodes;
 using CrumpleZone.Crash;
 using CrumpleZone.Crash.Levels;
-using CrumpleZone.Crash.Levels.ManyWalls;
 using CrumpleZone.Tests.Platform.Storage;
 
 namespace CrumpleZone.Tests.Crash.Levels;
@@ -18,6 +17,7 @@ using Engine = CrumpleZone.Platform.Runtime.Engine;
 public sealed class BadLayoutTests
 {
     private const string WallFile = "levels/crash/WallCrashTest.json";
+    private const string ManyWallsFile = "levels/crash/ManyWallsCrashTest.json";
 
     [Theory]
     [InlineData("truncated", WallFile, "levels/crash/WallCrashTest.json line", "expected valid JSON")]
@@ -27,8 +27,8 @@ public sealed class BadLayoutTests
     [InlineData("huge count", WallFile, "[DataFiles] levels/crash/WallCrashTest.json", "outside 0..200")]
     [InlineData("huge size", WallFile, "[DataFiles] levels/crash/WallCrashTest.json", "$.blocks[0].size[0]: 1E+38 outside")]
     [InlineData("byte-order mark", WallFile, null, null)]
-    [InlineData("huge count", ManyWallsScene.LayoutPath, "[DataFiles] levels/crash/manywalls.json", "$.walls.count: 1000000 outside 0..100")]
-    [InlineData("null sections", ManyWallsScene.LayoutPath, "[DataFiles] levels/crash/manywalls.json", "$.sky: null (default used)")]
+    [InlineData("huge count", ManyWallsFile, "[DataFiles] levels/crash/ManyWallsCrashTest.json", "$.wallRow.count: 1000000 outside 0..100")]
+    [InlineData("null sections", ManyWallsFile, "[DataFiles] levels/crash/ManyWallsCrashTest.json", "$.sky: null (default used)")]
     public void A_spoilt_layout_still_builds_a_playable_level_and_says_what_was_wrong(string spoil, string file, string? logStart, string? logPart)
     {
         using var assets = new TempAssets();
@@ -51,7 +51,7 @@ public sealed class BadLayoutTests
         Assert.Contains(logPart!, line, StringComparison.Ordinal);
         var names = Engine.AllObjects().Select(o => o.Name).ToList();
         if (spoil == "huge count") Assert.Equal(200, names.Count(n => n.StartsWith("Flag0_", StringComparison.Ordinal)));
-        if (file == ManyWallsScene.LayoutPath)
+        if (file == ManyWallsFile)
         {
             // the row's walls: as many as the bound allows, or the row a fresh layout has when the file gives none
             var walls = names.Count(n => n.StartsWith("Wall", StringComparison.Ordinal) && n.Length <= 7 && char.IsDigit(n[^1]));
@@ -88,7 +88,7 @@ public sealed class BadLayoutTests
                 assets.Edit(file, root =>
                 {
                     root["props"] = JsonNode.Parse("""[{ "kind": "Flag", "at": [-15, 0, -160], "to": [-15, 0, -30], "count": 1000000 }]""");
-                    if (root["walls"] is JsonObject walls) walls["count"] = 1000000;
+                    if (root["wallRow"] is JsonObject walls) walls["count"] = 1000000;
                 });
                 break;
             case "huge size":
