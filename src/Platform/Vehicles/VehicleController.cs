@@ -17,19 +17,14 @@ public sealed class VehicleController : Component
     public const float NitroReserve = Powertrain.NitroReserve;
 
     private const float MsToKmh = 3.6f;
-    /// <summary>Driver input below this wakes no sleeping car.</summary>
-    private const float WakeInput = 0.01f;
+    /// <summary>Driver demand and steering movement below this count as none (a car at rest may sleep).</summary>
+    private const float WakeInput = DriverInput.Dead;
     /// <summary>Time (s) without ground contact before the car counts as in the air (kerbs do not count).</summary>
     private const float AirborneAfter = 0.1f;
     /// <summary>Speed (m/s, backwards) from which <see cref="Speed"/> reads negative.</summary>
     private const float BackwardsSpeed = 0.1f;
-    /// <summary>Speed (m/s) above which a held handbrake locks the rear wheels.</summary>
-    private const float HandbrakeLockSpeed = 0.5f;
     /// <summary>Speed (m/s) above which air drag works.</summary>
     private const float DragMinSpeed = 0.5f;
-    /// <summary>Shares of the drive for the front and rear wheels with all-wheel drive.</summary>
-    private const float AwdFrontShare = 0.4f;
-    private const float AwdRearShare = 0.6f;
     /// <summary>Grounded wheels needed for the nitro push and for the ground assists.</summary>
     private const int NitroPushWheels = 2;
     private const int AssistWheels = 3;
@@ -43,29 +38,21 @@ public sealed class VehicleController : Component
     private const float SleepAfter = 0.5f;
     /// <summary>Brake share a car keeps on its wheels while its controller is switched off (parking brake).</summary>
     private const float ParkingBrakeShare = 0.5f;
-    /// <summary>Wheelbase (m) taken when the wheels do not give a sane one.</summary>
-    private const float DefaultWheelbase = 2.6f;
-    private const float MinWheelbase = 0.5f;
     // A manual reset puts the car this high above the ground found below it (or above itself without ground).
     private const float ResetProbeHeight = 3f;
     private const float ResetProbeLength = 20f;
     private const float ResetAboveGround = 0.6f;
     private const float ResetLift = 1.2f;
-    // Tyre squeal for the sound: from this share of the skid threshold to this many times it.
-    private const float SqueakFrom = 0.6f;
-    private const float SqueakFull = 3f;
 
     private Rigidbody? _body;
-    private readonly List<VehicleWheel> _wheels = new();
-    private VehicleWheel? _fl, _fr, _rl, _rr;
+    private readonly VehicleWheelSet _wheels = new();
     private IVehicleDamageReceiver? _damageReceiver;
     private IVehicleAudio? _audio;
     private bool _audioLookedUp;
     private bool _soundsStopped;
 
     // inputs as read this frame (player) or set (AI)
-    private float _inThrottle, _inBrake, _inSteer;
-    private bool _inHandbrake, _inNitro;
+    private DriverInput _in;
     private bool _resetRequested;
     private float _steer;
 
@@ -76,7 +63,7 @@ public sealed class VehicleController : Component
     private float _speedBeforeStep;
     private float _airTime;
     private float _lastResetTime = -1000f;
-    private double _distanceAccumulator;
+    private readonly DistanceMeter _distance = new();
     private int _groundedCount;
     private float _restTime;
 
@@ -158,11 +145,11 @@ public sealed class VehicleController : Component
     public static event Action<VehicleController, float>? DriveDistanceReported;
 
     public Rigidbody? Rigidbody => _body.Alive() ? _body : null;
-    public IReadOnlyList<VehicleWheel> Wheels => _wheels;
-    public VehicleWheel? FrontLeftWheel => _fl;
-    public VehicleWheel? FrontRightWheel => _fr;
-    public VehicleWheel? RearLeftWheel => _rl;
-    public VehicleWheel? RearRightWheel => _rr;
+    public IReadOnlyList<VehicleWheel> Wheels => _wheels.All;
+    public VehicleWheel? FrontLeftWheel => _wheels.FrontLeft;
+    public VehicleWheel? FrontRightWheel => _wheels.FrontRight;
+    public VehicleWheel? RearLeftWheel => _wheels.RearLeft;
+    public VehicleWheel? RearRightWheel => _wheels.RearRight;
     /// <summary>The car's chassis object (its colliders), or none.</summary>
     public VehicleChassis? Chassis => GetComponentInChildren<VehicleChassis>(true);
     public IVehicleDamageReceiver? DamageReceiver => _damageReceiver;
@@ -202,19 +189,7 @@ public sealed class VehicleController : Component
     }
 
     /// <summary>Tyre squeal 0..1: the strongest slide of the grounded wheels (what the tyre sound plays).</summary>
-    public float TyreSlip
-    {
-        get
-        {
-            var skid = 0f;
-            var threshold = Tuning.SkidThreshold;
-            foreach (var w in _wheels)
-            {
-                if (w.Alive() && w.IsGrounded) skid = MathF.Max(skid, MathUtil.InverseLerp(threshold * SqueakFrom, threshold * SqueakFull, w.SkidSpeed));
-            }
-            return skid;
-        }
-    }
+    public float TyreSlip => _wheels.Squeal(Tuning.SkidThreshold);
 
     /// <summary>No wheel on the ground (after a short moment, so kerbs do not count).</summary>
     public bool IsInAir => _airTime > AirborneAfter;
@@ -268,14 +243,14 @@ public sealed class VehicleController : Component
     public override void OnEnable()
     {
         if (!Live.Contains(this)) Live.Add(this);
-        foreach (var w in _wheels) if (w.Alive()) w.Controlled = true;
+        _wheels.TakeControl();
     }
 
     public override void OnDisable()
     {
         Live.Remove(this);
         // A car without its controller stands on its wheels with the parking brake on.
-        ReleaseWheels(Tuning.BrakeTorque * ParkingBrakeShare, centreSteering: true);
+        _wheels.Release(Tuning.BrakeTorque * ParkingBrakeShare, centreSteering: true);
         _effects.Stop();
     }
 
@@ -283,23 +258,9 @@ public sealed class VehicleController : Component
     {
         Live.Remove(this);
         // A removed controller leaves a driverless wreck that rolls freely.
-        ReleaseWheels(0f, centreSteering: false);
+        _wheels.Release(0f, centreSteering: false);
         _effects.Stop();
         if (_audio != null && !_soundsStopped) _audio.StopAll();
-    }
-
-    /// <summary>The wheels leave the controller's hands: no drive, the given brake, the steering centred or left.</summary>
-    private void ReleaseWheels(float brakeTorque, bool centreSteering)
-    {
-        foreach (var w in _wheels)
-        {
-            if (!w.Alive()) continue;
-            w.Controlled = false;
-            w.MotorTorque = 0;
-            if (centreSteering) w.SteerAngle = 0;
-            w.BrakeTorque = brakeTorque;
-            w.Handbrake = false;
-        }
     }
 
     public override void Start()
@@ -315,17 +276,7 @@ public sealed class VehicleController : Component
     /// <summary>Finds the wheels again (after wheels were added or replaced).</summary>
     public void CollectWheels()
     {
-        _wheels.Clear();
-        _wheels.AddRange(GetComponentsInChildren<VehicleWheel>(true));
-        _fl = _fr = _rl = _rr = null;
-        foreach (var w in _wheels)
-        {
-            var local = Transform.InverseTransformPoint(w.Transform.Position);
-            var left = local.X < 0;
-            if (w.IsFront) { if (left) _fl ??= w; else _fr ??= w; }
-            else { if (left) _rl ??= w; else _rr ??= w; }
-            if (IsActiveAndEnabled) w.Controlled = true;
-        }
+        _wheels.Collect(this, IsActiveAndEnabled);
         if (_body != null) WheelCounts.Forget(_body);
         _effects.Invalidate();
     }
@@ -397,21 +348,21 @@ public sealed class VehicleController : Component
     {
         Tuning.FrontSpring = front;
         Tuning.RearSpring = rear;
-        PushWheelSettings();
+        _wheels.PushSuspension(Tuning);
     }
 
     public void SetSuspensionDistances(float front, float rear)
     {
         Tuning.FrontSuspensionDistance = front;
         Tuning.RearSuspensionDistance = rear;
-        PushWheelSettings();
+        _wheels.PushSuspension(Tuning);
     }
 
     public void SetCambers(float front, float rear)
     {
         Tuning.FrontCamber = front;
         Tuning.RearCamber = rear;
-        PushWheelSettings();
+        _wheels.PushSuspension(Tuning);
     }
 
     /// <summary>Low-beam headlights on or off (the lamp meshes glow).</summary>
@@ -476,11 +427,7 @@ public sealed class VehicleController : Component
     {
         if (IsPlayerCar)
         {
-            _inThrottle = Input.GetAxis(InputAction.Throttle);
-            _inBrake = Input.GetAxis(InputAction.Brake);
-            _inSteer = Input.GetAxis(InputAction.Steer);
-            _inHandbrake = Input.GetButton(InputAction.Handbrake);
-            _inNitro = Input.GetButton(InputAction.Nitro);
+            _in = DriverInput.FromActions();
             if (CanControl && Input.GetButtonDown(InputAction.Reset)) _resetRequested = true;
         }
         if (_resetRequested)
@@ -489,8 +436,8 @@ public sealed class VehicleController : Component
             ManualReset();
         }
         var dt = Time.DeltaTime;
-        foreach (var w in _wheels) if (w.Alive()) w.UpdateVisual(dt);
-        _effects.Update(_wheels, Transform, Tuning.SkidThreshold, TyreSmokeColor);
+        _wheels.UpdateVisuals(dt);
+        _effects.Update(_wheels.All, Transform, Tuning.SkidThreshold, TyreSmokeColor);
         var audio = Audio;
         if (audio == null) return;
         audio.UpdateEngine(_drive.EngineRunning, _drive.Revs, AppliedThrottle, _drive.Gear);
@@ -508,7 +455,7 @@ public sealed class VehicleController : Component
         if (body.IsSleeping)
         {
             // Asleep at rest: wake on any driver input (collisions wake the body by themselves).
-            if (!HasDriverInput())
+            if (!(IsPlayerCar ? _in : AiInput).Any && !_drive.EngineStarting)
             {
                 StepImpactReports(Time.FixedDeltaTime);
                 return;
@@ -517,9 +464,10 @@ public sealed class VehicleController : Component
         }
         var dt = Time.FixedDeltaTime;
         var handling = VehicleSettings.Handling;
-        if (!IsPlayerCar) TakeDriverInputs();
+        // AI drivers and the autopilot set their inputs in their own steps.
+        if (!IsPlayerCar) _in = AiInput.Clamped();
         _speedBeforeStep = Speed;
-        PushWheelSettings();
+        _wheels.PushSuspension(Tuning);
 
         var fwd = Transform.Forward;
         var up = Transform.Up;
@@ -529,27 +477,26 @@ public sealed class VehicleController : Component
 
         var nitroWas = _drive.NitroActive;
         var power = Powertrain.Step(Tuning, ref _drive,
-            new PowertrainInput(_inThrottle, _inBrake, _inNitro, CanControl, UseNitro, forwardMs, IsGrounded, dt));
+            new PowertrainInput(_in.Throttle, _in.Brake, _in.Nitro, CanControl, UseNitro, forwardMs, IsGrounded, dt));
         AppliedThrottle = MathF.Abs(power.Drive);
         AppliedBrake = power.BrakePedal;
         if (_drive.NitroActive != nitroWas) Audio?.Nitro(_drive.NitroActive);
 
         // Steering: slower at speed, with a helper that steers into a slide. Without control the wheel centres.
-        var steerIn = CanControl ? _inSteer : 0f;
-        var handbrake = CanControl && _inHandbrake;
+        var steerIn = CanControl ? _in.Steer : 0f;
+        var handbrake = CanControl && _in.Handbrake;
         _steer = VehicleSteering.Turn(_steer, steerIn, Tuning.SteerSpeed, dt);
         SlideAngle = VehicleSteering.SlideAngle(vel, fwd, up, out var flatSpeed);
         var steerDeg = VehicleSteering.WheelAngle(Tuning, handling, _steer, speedKmh, SlideAngle, flatSpeed);
 
-        DriveWheels(power, handling, steerDeg, handbrake, forwardMs, dt);
+        _wheels.Drive(Tuning, handling, power, steerDeg, handbrake, forwardMs, dt);
 
-        var grounded = 0;
-        foreach (var w in _wheels) if (w.Alive() && w.IsGrounded) grounded++;
+        var grounded = _wheels.Grounded();
         _groundedCount = grounded;
         _airTime = grounded == 0 ? _airTime + dt : 0;
 
-        VehicleAssists.AntiRoll(body, _fl, _fr, Tuning.FrontAntiRoll, Transform.Up);
-        VehicleAssists.AntiRoll(body, _rl, _rr, Tuning.RearAntiRoll, Transform.Up);
+        VehicleAssists.AntiRoll(body, _wheels.FrontLeft, _wheels.FrontRight, Tuning.FrontAntiRoll, Transform.Up);
+        VehicleAssists.AntiRoll(body, _wheels.RearLeft, _wheels.RearRight, Tuning.RearAntiRoll, Transform.Up);
 
         var speedMs = vel.Length();
         // Air drag against the motion, downforce along the car's down.
@@ -561,7 +508,7 @@ public sealed class VehicleController : Component
         if (grounded >= AssistWheels)
         {
             VehicleAssists.SteeringHelper(body, handling, up, fwd, handbrake, dt);
-            VehicleAssists.YawStability(body, handling, up, forwardMs, steerDeg, handbrake, WheelBase(), Tuning.TyreGrip, dt);
+            VehicleAssists.YawStability(body, handling, up, forwardMs, steerDeg, handbrake, _wheels.Wheelbase(Transform), Tuning.TyreGrip, dt);
             VehicleAssists.LimitYawRate(body, handling, up, SlideAngle, dt);
         }
 
@@ -573,70 +520,19 @@ public sealed class VehicleController : Component
         StepImpactReports(dt);
     }
 
-    private bool HasDriverInput()
+    private DriverInput AiInput => new()
     {
-        var input = IsPlayerCar ? _inThrottle + _inBrake + MathF.Abs(_inSteer) : ThrottleInput + BrakeInput + MathF.Abs(SteerInput);
-        return !(input < WakeInput && !(IsPlayerCar ? _inNitro : NitroInput) && !_drive.EngineStarting);
-    }
-
-    /// <summary>AI drivers and the autopilot set the inputs in their own steps.</summary>
-    private void TakeDriverInputs()
-    {
-        _inThrottle = Math.Clamp(ThrottleInput, 0f, 1f);
-        _inBrake = Math.Clamp(BrakeInput, 0f, 1f);
-        _inSteer = Math.Clamp(SteerInput, -1f, 1f);
-        _inHandbrake = HandbrakeInput;
-        _inNitro = NitroInput;
-    }
-
-    /// <summary>Hands each wheel its share of the torque, its brakes, its angle and the handling's grip, and runs it.</summary>
-    private void DriveWheels(PowertrainOutput power, HandlingProfile handling, float steerDeg, bool handbrake, float forwardMs, float dt)
-    {
-        var driven = 0;
-        foreach (var w in _wheels) if (w.Alive() && IsDriven(w)) driven++;
-        var t = Tuning;
-        foreach (var w in _wheels)
-        {
-            if (!w.Alive()) continue;
-            var isDriven = IsDriven(w);
-            var share = t.DriveTrain == DriveTrain.AllWheelDrive ? (w.IsFront ? AwdFrontShare : AwdRearShare) * 2f / MathF.Max(1, driven) : 1f / MathF.Max(1, driven);
-            var hb = handbrake && !w.IsFront;
-            w.MotorTorque = isDriven && !hb ? power.Torque * share : 0f;
-            w.BrakeTorque = power.BrakePedal * t.BrakeTorque * (w.IsFront ? 1f : t.RearBrakeShare) + (hb ? t.HandbrakeTorque : 0f);
-            w.Handbrake = hb && MathF.Abs(forwardMs) > HandbrakeLockSpeed;
-            w.SteerAngle = w.IsFront ? steerDeg : 0f;
-            w.AntiLock = handling.Abs;
-            w.TractionControl = handling.TractionControl;
-            w.ForcePointLift = handling.ForcePointLift;
-            w.LateralPriority = handling.LateralPriority;
-            w.LongitudinalGripScale = handling.LongitudinalGrip * t.TyreGrip;
-            var lateral = (w.IsFront ? handling.FrontLateralGrip : handling.RearLateralGrip) * t.TyreGrip;
-            if (hb) lateral *= handling.HandbrakeRearGrip;
-            w.LateralGripScale = lateral;
-            w.Controlled = true;
-            w.Simulate(dt);
-        }
-    }
-
-    private bool IsDriven(VehicleWheel w) => Tuning.DriveTrain switch
-    {
-        DriveTrain.FrontWheelDrive => w.IsFront,
-        DriveTrain.RearWheelDrive => !w.IsFront,
-        _ => true,
+        Throttle = ThrottleInput,
+        Brake = BrakeInput,
+        Steer = SteerInput,
+        Handbrake = HandbrakeInput,
+        Nitro = NitroInput,
     };
 
     /// <summary>Drifting: the rear slides at speed beyond the handling's drift angle.</summary>
     private bool DriftsNow(HandlingProfile handling, int grounded, float speedKmh)
     {
-        var rearSlip = 0f;
-        var rearCount = 0;
-        foreach (var w in _wheels)
-        {
-            if (!w.Alive() || w.IsFront || !w.IsGrounded) continue;
-            rearSlip += MathF.Abs(w.SlipAngle);
-            rearCount++;
-        }
-        rearSlip = rearCount > 0 ? rearSlip / rearCount : 0f;
+        var rearSlip = _wheels.RearSlip(out var rearCount);
         return rearCount > 0 && grounded >= AssistWheels && speedKmh > DriftMinSpeed && MathF.Abs(SlideAngle) > handling.DriftAngle
             && rearSlip > handling.DriftAngle * DriftRearSlipShare;
     }
@@ -658,51 +554,11 @@ public sealed class VehicleController : Component
         }
     }
 
-    private float WheelBase()
-    {
-        if (_fl != null && _rl != null)
-        {
-            var d = MathF.Abs(Transform.InverseTransformPoint(_fl.Transform.Position).Z - Transform.InverseTransformPoint(_rl.Transform.Position).Z);
-            if (d > MinWheelbase) return d;
-        }
-        return DefaultWheelbase;
-    }
-
-    private void PushWheelSettings()
-    {
-        var t = Tuning;
-        foreach (var w in _wheels)
-        {
-            if (!w.Alive()) continue;
-            if (w.IsFront)
-            {
-                w.SuspensionDistance = t.FrontSuspensionDistance;
-                w.Spring = t.FrontSpring;
-                w.Damper = t.FrontDamper;
-                w.Camber = t.FrontCamber;
-            }
-            else
-            {
-                w.SuspensionDistance = t.RearSuspensionDistance;
-                w.Spring = t.RearSpring;
-                w.Damper = t.RearDamper;
-                w.Camber = t.RearCamber;
-            }
-        }
-    }
-
     private void TrackDistance(Rigidbody body, float dt)
     {
         if (IsInAir) return;
-        _distanceAccumulator += body.Velocity.Length() * dt;
-        var km = (float)Math.Round(_distanceAccumulator / 1000.0, 1, MidpointRounding.ToEven);
-        if (km > 0)
-        {
-            DriveDistanceReported?.Invoke(this, km);
-            // Keep what was not reported (the rounding reports 0.1 km from 50 m on; dropping the rest would count
-            // every 50 m as 100).
-            _distanceAccumulator -= km * 1000.0;
-        }
+        var km = _distance.Add(body.Velocity.Length() * dt);
+        if (km > 0) DriveDistanceReported?.Invoke(this, km);
     }
 
     // =====================================================================================

@@ -25,7 +25,9 @@ public interface IVehicleHealthInfo
 
 /// <summary>
 /// Where a car's sounds go. The controller finds an implementation on its car and feeds it every frame; without
-/// one the car is silent.
+/// one the car is silent. The same values can be read off the controller at any time: <see cref="VehicleController.EngineRevs"/>,
+/// <see cref="VehicleController.AppliedThrottle"/>, <see cref="VehicleController.Gear"/>,
+/// <see cref="VehicleController.TyreSlip"/> and <see cref="VehicleController.NitroActive"/>.
 /// </summary>
 public interface IVehicleAudio
 {
