@@ -47,9 +47,7 @@ public sealed class VehicleController : Component
     private Rigidbody? _body;
     private readonly VehicleWheelSet _wheels = new();
     private IVehicleDamageReceiver? _damageReceiver;
-    private IVehicleAudio? _audio;
-    private bool _audioLookedUp;
-    private bool _soundsStopped;
+    private readonly VehicleSound _sound = new();
 
     // inputs as read this frame (player) or set (AI)
     private DriverInput _in;
@@ -260,7 +258,7 @@ public sealed class VehicleController : Component
         // A removed controller leaves a driverless wreck that rolls freely.
         _wheels.Release(0f, centreSteering: false);
         _effects.Stop();
-        if (_audio != null && !_soundsStopped) _audio.StopAll();
+        _sound.End();
     }
 
     public override void Start()
@@ -371,8 +369,7 @@ public sealed class VehicleController : Component
     /// <summary>Stops and forgets every sound of the car.</summary>
     public void StopAllSounds()
     {
-        _soundsStopped = true;
-        _audio?.StopAll();
+        _sound.StopAll();
     }
 
     /// <summary>Sets the AI / autopilot inputs at once.</summary>
@@ -398,25 +395,12 @@ public sealed class VehicleController : Component
         return null;
     }
 
-    private IVehicleAudio? Audio
-    {
-        get
-        {
-            if (_soundsStopped) return null;
-            if (!_audioLookedUp && GameObjectOrNull != null)
-            {
-                _audioLookedUp = true;
-                _audio = GetComponent<IVehicleAudio>() ?? GetComponentInChildren<IVehicleAudio>(true);
-            }
-            return _audio;
-        }
-    }
+    private IVehicleAudio? Audio => _sound.For(this);
 
     /// <summary>Looks the sound sink up again (the audio layer added one).</summary>
     public void RefreshAudio()
     {
-        _audioLookedUp = false;
-        _soundsStopped = false;
+        _sound.Refresh();
     }
 
     // =====================================================================================
