@@ -2,6 +2,9 @@ using System.Text;
 using System.Text.Json.Nodes;
 using CrumpleZone.Crash;
 using CrumpleZone.Crash.Levels;
+using CrumpleZone.App;
+using CrumpleZone.App.Checks;
+using CrumpleZone.Crash.Levels.PileUp;
 using CrumpleZone.Tests.Platform.Storage;
 
 namespace CrumpleZone.Tests.Crash.Levels;
@@ -59,6 +62,27 @@ public sealed class BadLayoutTests
         }
     }
 
+    [Theory]
+    [InlineData(PileUpScene.Name, PileUpScene.LayoutPath, "null sections")]
+    [InlineData(PileUpScene.Name, PileUpScene.LayoutPath, "huge count")]
+    [InlineData(DestructionYardScene.Name, DestructionYardScene.LayoutPath, "null sections")]
+    [InlineData(TestTrackScene.Name, TestTrackScene.LayoutPath, "null sections")]
+    [InlineData(TestTrackScene.Name, TestTrackScene.LayoutPath, "tiny pieces")]
+    public void The_other_driving_scenes_build_from_a_spoilt_layout_too(string scene, string file, string spoil)
+    {
+        using var assets = new TempAssets();
+        Spoil(assets, file, spoil);
+        using var run = new CrashLevelRun(scene);
+        Engine.RunFrames(120);
+
+        Assert.Equal(scene, SceneManager.ActiveScene.Name);
+        Assert.Equal(0, Engine.ExceptionCount);
+        var line = Assert.Single(DebugLog.Recent, l => l.Contains(file, StringComparison.Ordinal));
+        Assert.StartsWith("[DataFiles] " + file, line, StringComparison.Ordinal);
+        // nothing was built a million times over
+        Assert.InRange(Engine.AllObjects().Count(), 1, 20_000);
+    }
+
     private static void Spoil(TempAssets assets, string file, string spoil)
     {
         switch (spoil)
@@ -89,6 +113,16 @@ public sealed class BadLayoutTests
                 {
                     root["props"] = JsonNode.Parse("""[{ "kind": "Flag", "at": [-15, 0, -160], "to": [-15, 0, -30], "count": 1000000 }]""");
                     if (root["wallRow"] is JsonObject walls) walls["count"] = 1000000;
+                    if (root["cars"] is JsonArray cars) cars.Add(JsonNode.Parse("""{ "car": "Golf", "distance": 1e30 }"""));
+                });
+                break;
+            case "tiny pieces":
+                assets.Edit(file, root =>
+                {
+                    root["markings"]![0]!["dash"] = 0.0001;
+                    root["markings"]![0]!["gap"] = 0;
+                    root["kerbs"]![0]!["segment"] = 0.0001;
+                    root["cones"]![0]!["count"] = 1000000;
                 });
                 break;
             case "huge size":
