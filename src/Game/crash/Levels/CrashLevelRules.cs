@@ -44,7 +44,7 @@ public sealed record RoundEndRules
 {
     public RoundEndKind On { get; init; } = RoundEndKind.Delay;
     /// <summary>Seconds from the impact (or from the car stopping) to the results.</summary>
-    public float After { get; init; } = 7f;
+    [DataRange(0, 60)] public float After { get; init; } = 7f;
     /// <summary>The delay is counted in real time (slow motion does not stretch it).</summary>
     public bool RealTime { get; init; } = true;
     /// <summary>Km/h below which the car counts as stopped (<see cref="RoundEndKind.CarStopped"/>).</summary>
@@ -53,7 +53,7 @@ public sealed record RoundEndRules
     /// Real seconds a car may stand still after its speed was recorded, with no slide started, before the results come
     /// anyway (<see cref="RoundEndKind.DummySlide"/>: the car stopped short of the wall and threw no dummy).
     /// </summary>
-    public float RestFallback { get; init; } = 4f;
+    [DataRange(0, 60)] public float RestFallback { get; init; } = 4f;
     /// <summary>Km/h below which the car counts as standing for the fall-back.</summary>
     public float RestSpeed { get; init; } = 1f;
     /// <summary>How near (m, along z) the sliding camera must come to its end point for the results.</summary>
@@ -64,9 +64,9 @@ public sealed record RoundEndRules
 public sealed record SlowMotionRules
 {
     /// <summary>Time scale from the impact on; none keeps the scale.</summary>
-    public float? AtImpact { get; init; }
+    [DataRange(0.02, 1)] public float? AtImpact { get; init; }
     /// <summary>Once the car is below <see cref="EaseBelowSpeed"/> km/h after the impact, time eases to this; none keeps it.</summary>
-    public float? Eased { get; init; }
+    [DataRange(0.02, 1)] public float? Eased { get; init; }
     public float EaseBelowSpeed { get; init; } = 30f;
 }
 
@@ -74,16 +74,16 @@ public sealed record SlowMotionRules
 public sealed record StartRules
 {
     /// <summary>From the start control to the driving HUD and the car held still.</summary>
-    public float HoldDelay { get; init; }
+    [DataRange(0, 30)] public float HoldDelay { get; init; }
     /// <summary>From the start control to the chase camera's third-person view.</summary>
-    public float SettleDelay { get; init; } = 0.3f;
+    [DataRange(0, 30)] public float SettleDelay { get; init; } = 0.3f;
     /// <summary>From the camera to the car's release.</summary>
-    public float ReleaseDelay { get; init; } = 3f;
+    [DataRange(0, 30)] public float ReleaseDelay { get; init; } = 3f;
     /// <summary>Real seconds before the start view shows the best (0: at once).</summary>
-    public float StartViewDelay { get; init; }
+    [DataRange(0, 30)] public float StartViewDelay { get; init; }
     /// <summary>The level opens on a short cinematic shot of the car.</summary>
     public bool OpeningShot { get; init; }
-    public float OpeningShotDelay { get; init; } = 0.1f;
+    [DataRange(0, 30)] public float OpeningShotDelay { get; init; } = 0.1f;
 }
 
 /// <summary>
@@ -127,7 +127,7 @@ public sealed record CrashLevelRules
     public bool SlowMoButtonAtImpact { get; init; }
     /// <summary>The rating prompt's delay after the results, in real time (otherwise game time).</summary>
     public bool RateUsRealTime { get; init; }
-    public float RateUsDelay { get; init; } = 1f;
+    [DataRange(0, 60)] public float RateUsDelay { get; init; } = 1f;
 
     /// <summary>Where the level's garage button leads.</summary>
     public string QuitTarget { get; init; } = LevelNavigation.Garage1;

@@ -32,6 +32,7 @@ public sealed class BadLayoutTests
     [InlineData("byte-order mark", WallFile, null, null)]
     [InlineData("huge count", ManyWallsFile, "[DataFiles] levels/crash/ManyWallsCrashTest.json", "$.wallRow.count: 1000000 outside 0..100")]
     [InlineData("null sections", ManyWallsFile, "[DataFiles] levels/crash/ManyWallsCrashTest.json", "$.sky: null (default used)")]
+    [InlineData("frozen time", ManyWallsFile, "[DataFiles] levels/crash/ManyWallsCrashTest.json", "$.rules.slowMotion.atImpact: 0 outside 0.02..1")]
     public void A_spoilt_layout_still_builds_a_playable_level_and_says_what_was_wrong(string spoil, string file, string? logStart, string? logPart)
     {
         using var assets = new TempAssets();
@@ -54,7 +55,7 @@ public sealed class BadLayoutTests
         Assert.Contains(logPart!, line, StringComparison.Ordinal);
         var names = Engine.AllObjects().Select(o => o.Name).ToList();
         if (spoil == "huge count") Assert.Equal(200, names.Count(n => n.StartsWith("Flag0_", StringComparison.Ordinal)));
-        if (file == ManyWallsFile)
+        if (file == ManyWallsFile && spoil != "frozen time")
         {
             // the row's walls: as many as the bound allows, or the row a fresh layout has when the file gives none
             var walls = names.Count(n => n.StartsWith("Wall", StringComparison.Ordinal) && n.Length <= 7 && char.IsDigit(n[^1]));
@@ -124,6 +125,9 @@ public sealed class BadLayoutTests
                     root["kerbs"]![0]!["segment"] = 0.0001;
                     root["cones"]![0]!["count"] = 1000000;
                 });
+                break;
+            case "frozen time":
+                assets.Edit(file, root => root["rules"]!["slowMotion"]!["atImpact"] = 0);
                 break;
             case "huge size":
                 assets.Edit(file, root => root["blocks"]![0]!["size"] = JsonNode.Parse("[1e38, 3, 3]"));
