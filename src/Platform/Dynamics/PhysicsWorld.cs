@@ -106,6 +106,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
 
     public int BodyCount => _bodies.Count;
     public int ColliderCount => _colliders.Count;
+    public int JointCount => _joints.Count;
 
     /// <summary>Physics steps taken by this world.</summary>
     public long StepCount { get; private set; }

@@ -78,5 +78,7 @@ public sealed class Light : Component
     public override void OnEnable() => Live.Add(this);
     public override void OnDisable() => Live.Remove(this);
 
+    internal static int LiveCount => Live.Count;
+
     internal static void ResetAll() => Live.Clear();
 }

@@ -12,6 +12,8 @@ public static class Graphics
     private static readonly List<ParticleQuad> Quads = new();
     private static readonly List<LineItem> Lines = new();
     private static readonly List<(int Order, Action Draw)> Overlays = new();
+
+    internal static int OverlayCount => Overlays.Count;
     private static (int Order, Action Draw)[] _overlaySnapshot = [];
     private static bool _overlaysChanged;
 

@@ -19,6 +19,8 @@ public enum ParticleKind
 public sealed class ParticleSystem : Component
 {
     private static readonly List<ParticleSystem> Live = new();
+
+    internal static int LiveCount => Live.Count;
     private static int _liveParticles;
     private readonly List<Particle> _particles = new();
     private float _emitCarry;

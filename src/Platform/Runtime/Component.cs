@@ -25,6 +25,8 @@ public abstract class Component
     /// <summary>True once Start has run.</summary>
     public bool Started { get; internal set; }
     internal bool StartQueued { get; set; }
+    /// <summary>OnEnable was delivered and OnDisable not since: each comes once per switch, whatever the path.</summary>
+    internal bool SwitchedOn { get; set; }
 
     /// <summary>Enabled flag; a disabled component gets no frame calls. Toggling it calls OnEnable / OnDisable.</summary>
     public bool Enabled
@@ -39,7 +41,7 @@ public abstract class Component
             else
             {
                 StopAllCoroutines();
-                Engine.SafeCall(this, "OnDisable", OnDisable);
+                Engine.DisableComponent(this);
             }
         }
     }

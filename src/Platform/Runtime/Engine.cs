@@ -288,12 +288,24 @@ public static class Engine
 
     internal static void EnableComponent(Component c)
     {
+        // A component switched on twice (a child made during its parent's creation is reached again when the
+        // scene goes live) would register twice and stay registered after it is gone.
+        if (c.SwitchedOn) return;
+        c.SwitchedOn = true;
         SafeCall(c, "OnEnable", c.OnEnable);
         if (!c.Started && !c.StartQueued && !c.IsDestroyed)
         {
             c.StartQueued = true;
             _pendingStart.Add(c);
         }
+    }
+
+    /// <summary>Delivers OnDisable once to a component that is switched on.</summary>
+    internal static void DisableComponent(Component c)
+    {
+        if (!c.SwitchedOn) return;
+        c.SwitchedOn = false;
+        SafeCall(c, "OnDisable", c.OnDisable);
     }
 
     internal static void NotifyDestroyed(GameObject go)

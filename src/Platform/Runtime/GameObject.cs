@@ -246,11 +246,10 @@ public sealed class GameObject
 
     private void RemoveComponent(Component component)
     {
-        var wasEnabled = component.IsActiveAndEnabled;
         component.MarkDestroyed();
         if (component.Awoken)
         {
-            if (wasEnabled) Engine.SafeCall(component, "OnDisable", component.OnDisable);
+            Engine.DisableComponent(component);
             Engine.SafeCall(component, "OnDestroy", component.OnDestroy);
         }
         component.StopAllCoroutines();
@@ -261,15 +260,14 @@ public sealed class GameObject
     {
         // Children first, so a parent's OnDestroy sees its children already gone.
         foreach (var child in Transform.Children.ToArray()) child.GameObject.DestroyNow();
-        var wasActive = ActiveInHierarchy;
         IsDestroyed = true;
         foreach (var c in _components.ToArray())
         {
-            var enabled = wasActive && c.Enabled;
             c.MarkDestroyed();
             if (c.Awoken)
             {
-                if (enabled) Engine.SafeCall(c, "OnDisable", c.OnDisable);
+                // Whatever switched it on is told it is off, so no registry keeps a destroyed component.
+                Engine.DisableComponent(c);
                 Engine.SafeCall(c, "OnDestroy", c.OnDestroy);
             }
             c.StopAllCoroutines();
@@ -353,7 +351,7 @@ public sealed class GameObject
         {
             if (c.IsDestroyed || !c.Awoken) continue;
             c.StopAllCoroutines();
-            if (c.Enabled) Engine.SafeCall(c, "OnDisable", c.OnDisable);
+            Engine.DisableComponent(c);
         }
     }
 }

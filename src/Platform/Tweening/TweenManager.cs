@@ -17,6 +17,9 @@ internal static class TweenManager
         Engine.ResetHooks += Clear;
     }
 
+    /// <summary>Tweens held by the runner, finished or not (a leak shows here).</summary>
+    public static int HeldCount => Running.Count + Added.Count + ByKey.Count;
+
     public static int ActiveCount => Running.Count(t => t.IsActive && !t.Nested) + Added.Count(t => t.IsActive && !t.Nested);
 
     internal static void Register(Tween t)

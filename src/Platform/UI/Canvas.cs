@@ -355,6 +355,9 @@ internal static class UiCanvases
 {
     private static readonly SortedDictionary<int, Layer> Layers = new();
 
+    /// <summary>Canvases registered, destroyed or not (a leak shows here).</summary>
+    public static int RegisteredCount => Layers.Values.Sum(l => l.Canvases.Count);
+
     static UiCanvases()
     {
         Engine.ResetHooks += () => Layers.Clear();

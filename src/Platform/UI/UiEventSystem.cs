@@ -20,6 +20,8 @@ public static class UiNavigation
 {
     private static readonly List<(Component Owner, Action Handler)> Handlers = new();
 
+    internal static int HandlerCount => Handlers.Count;
+
     /// <summary>Raised on every Back press.</summary>
     public static event Action? BackPressed;
 
@@ -69,6 +71,8 @@ public static class UiEventSystem
 
     private static readonly Dictionary<int, PointerState> Pointers = new();
     private static readonly List<UiSelectable> Selectables = new();
+
+    internal static int SelectableCount => Selectables.Count;
     private static GameObject? _host;
     private static UiSelectable? _selected;
     private static bool _mouseSeen;

@@ -177,6 +177,35 @@ public sealed class ComponentLifecycleTests
         AssertClose(Vector3.UnitY, t.Up);
     }
 
+    /// <summary>Makes a child with a probe and a renderer while it is being created.</summary>
+    private sealed class MakesChildOnAwake : Component
+    {
+        public Probe? ChildProbe;
+
+        public override void Awake()
+        {
+            var child = new GameObject("made on awake", Transform);
+            ChildProbe = child.AddComponent<Probe>();
+            child.AddComponent(new MeshRenderer { Mesh = MeshPrimitives.Box(Vector3.One), Material = new Material("m", Color.White) });
+        }
+    }
+
+    [Fact]
+    public void A_child_made_while_its_scene_goes_live_is_switched_on_once_and_leaves_the_registries_when_destroyed()
+    {
+        SceneManager.Register("built", s => new GameObject("parent").AddComponent<MakesChildOnAwake>());
+        var before = MeshRenderer.All.Count;
+        SceneManager.LoadScene("built");
+        Engine.RunFrames(2);
+        var maker = GameObject.FindObjectOfType<MakesChildOnAwake>()!;
+        Assert.Single(maker.ChildProbe!.Calls, c => c == "OnEnable");
+        Assert.Equal(before + 1, MeshRenderer.All.Count);
+
+        GameObject.Destroy(maker.GameObject);
+        Assert.Single(maker.ChildProbe.Calls, c => c == "OnDisable");
+        Assert.Equal(before, MeshRenderer.All.Count);
+    }
+
     private static void AssertClose(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
