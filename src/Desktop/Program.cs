@@ -119,7 +119,7 @@ public static class Program
         var clock = Stopwatch.StartNew();
         try
         {
-            for (var frame = 0; !_stopRequested && (options.Frames <= 0 || frame < options.Frames); frame++)
+            for (var frame = 0; !_stopRequested && !GameHost.StopRequested && (options.Frames <= 0 || frame < options.Frames); frame++)
                 Engine.Frame(Engine.HeadlessFrameTime);
         }
         finally
@@ -169,7 +169,7 @@ public static class Program
         var screenshotTaken = false;
         try
         {
-            while (!_stopRequested && !Raylib.WindowShouldClose())
+            while (!_stopRequested && !GameHost.StopRequested && !Raylib.WindowShouldClose())
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)
                     || ((Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))

@@ -53,6 +53,8 @@ public static class TestTrackScene
         // The level's start control: it starts the engine (as a level's start button would).
         var start = new GameObject("StartControl");
         start.AddComponent(new StartControlMarker { Press = () => { if (car.Alive()) car.StartEngine(); } });
+        // The track has no menu: Back is the way home.
+        start.AddComponent<BackToGarage>();
     }
 
     /// <summary>Reads the layout; a missing or broken file gives the built-in default layout with a log line.</summary>

@@ -31,10 +31,18 @@ public static class GameHost
     public static GameOptions Options { get; private set; } = new();
     public static bool Booted { get; private set; }
 
+    /// <summary>Something in the game (the monkey once done, a quit) asked the host to end the run after this frame.</summary>
+    public static bool StopRequested => _stopRequested || SystemActions.QuitRequested;
+
+    private static bool _stopRequested;
+
+    public static void RequestStop() => _stopRequested = true;
+
     public static void Boot(GameOptions options)
     {
         if (Booted) Shutdown();
         Engine.Reset();
+        _stopRequested = false;
         Options = options;
         Engine.Headless = options.Headless;
         GamePaths.DataDir = Path.GetFullPath(options.DataDir);
