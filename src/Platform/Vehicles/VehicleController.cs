@@ -76,11 +76,12 @@ public sealed class VehicleController : Component
     // Settings (what a scene, the car stats or the garage set)
     // =====================================================================================
 
-    /// <summary>Every number the car drives with (its own copy; <see cref="VehicleSetup"/> gives it the car's).</summary>
+    /// <summary>Every number the car drives with. Setting it takes a copy, so cars never share one
+    /// (<see cref="VehicleSetup"/> gives each car the one of its model); change single values through the getter.</summary>
     public VehicleTuning Tuning
     {
         get;
-        set => field = value ?? throw new ArgumentNullException(nameof(value));
+        set => field = (value ?? throw new ArgumentNullException(nameof(value))).Clone();
     } = new();
 
     /// <summary>The player's car reads the keyboard / pad actions. Left unset, a car tagged "Player" is the player's.</summary>

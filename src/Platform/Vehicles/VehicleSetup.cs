@@ -81,8 +81,8 @@ public static class VehicleSetup
             });
         }
 
-        // The controller (after the wheels, so it finds them when it is created) drives with its own copy of the
-        // tuning, the suspension rates the tuning leaves open worked out from the mass.
+        // The controller (after the wheels, so it finds them when it is created) drives with a copy of the tuning,
+        // the suspension rates the tuning leaves open worked out from the mass.
         var springF = tuning.FrontSpring > 0 ? tuning.FrontSpring : massShare * 9.81f / (0.55f * VehicleWheel.ReferenceSuspensionDistance);
         var springR = tuning.RearSpring > 0 ? tuning.RearSpring : springF;
         var own = tuning.Clone();

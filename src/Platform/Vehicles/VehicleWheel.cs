@@ -13,6 +13,12 @@ public sealed class VehicleWheel : Component
     /// <summary>The suspension distance the mount height is measured for; other distances raise or lower the car.</summary>
     public const float ReferenceSuspensionDistance = 0.15f;
 
+    // A wheel in the air: a driven one revs up by this (rpm per second), every one loses this share of its spin a
+    // second, and a brake above this torque (N·m) stops it.
+    private const float FreeSpinRevUp = 300f;
+    private const float FreeSpinDecay = 0.8f;
+    private const float FreeSpinBrakeHold = 10f;
+
     private Rigidbody? _body;
     private Vector3 _designLocal;
     private Quaternion _modelRestInWheelFrame = Quaternion.Identity;
@@ -154,6 +160,16 @@ public sealed class VehicleWheel : Component
         return local + Vector3.UnitY * (ReferenceSuspensionDistance * 0.5f);
     }
 
+    private void ClearTyreForces()
+    {
+        Load = 0;
+        ForwardSlip = 0;
+        SlipAngle = 0;
+        SkidSpeed = 0;
+        LongitudinalForce = Vector3.Zero;
+        LateralForce = Vector3.Zero;
+    }
+
     /// <summary>One physics step of suspension and tyre. The controller calls it after setting the inputs.</summary>
     public void Simulate(float dt)
     {
@@ -183,15 +199,10 @@ public sealed class VehicleWheel : Component
             IsGrounded = false;
             Compression = 0;
             CompressionDistance = 0;
-            Load = 0;
-            ForwardSlip = 0;
-            SlipAngle = 0;
-            SkidSpeed = 0;
-            LongitudinalForce = Vector3.Zero;
-            LateralForce = Vector3.Zero;
+            ClearTyreForces();
             // A free wheel in the air keeps spinning, slowing down; a driven one revs up.
-            var freeSpin = Rpm + (MotorTorque > 0 ? 300f : MotorTorque < 0 ? -300f : 0f) * dt - Rpm * 0.8f * dt;
-            Rpm = Handbrake || BrakeTorque > 10f ? 0f : freeSpin;
+            var freeSpin = Rpm + (MotorTorque > 0 ? FreeSpinRevUp : MotorTorque < 0 ? -FreeSpinRevUp : 0f) * dt - Rpm * FreeSpinDecay * dt;
+            Rpm = Handbrake || BrakeTorque > FreeSpinBrakeHold ? 0f : freeSpin;
             WheelCentre = mount - up * travel;
             return;
         }
@@ -206,13 +217,8 @@ public sealed class VehicleWheel : Component
         if (body.IsKinematic)
         {
             // Held in place (countdowns, the garage): the wheel only shows where it touches.
-            Load = 0;
-            ForwardSlip = 0;
-            SlipAngle = 0;
-            SkidSpeed = 0;
+            ClearTyreForces();
             Rpm = 0;
-            LongitudinalForce = Vector3.Zero;
-            LateralForce = Vector3.Zero;
             return;
         }
 

@@ -109,4 +109,16 @@ public sealed class VehicleTuningTests
         Assert.Equal(200f, tuning.MaxSpeed);
         Assert.Single(tuning.ChassisBoxes);
     }
+
+    [Fact]
+    public void A_car_keeps_its_own_copy_of_the_tuning_it_is_given()
+    {
+        var shared = new VehicleTuning { MaxSpeed = 150f };
+        var a = new VehicleController { Tuning = shared };
+        var b = new VehicleController { Tuning = shared };
+        a.MaxSpeed = 90f;
+        shared.MaxSpeed = 10f;
+        Assert.Equal(90f, a.MaxSpeed);
+        Assert.Equal(150f, b.MaxSpeed);
+    }
 }
