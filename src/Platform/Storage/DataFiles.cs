@@ -71,12 +71,21 @@ public static class DataFiles
 
     /// <summary>
     /// A table the game cannot run without (the car tables), read by its own strict parser, which is given the text
-    /// and the file's name; an unreadable file throws <see cref="InvalidDataException"/> naming the file, as the parser does for a bad entry.
+    /// and the file's name; an unreadable file or broken JSON throws <see cref="InvalidDataException"/> naming the file and the place, as the parser does for a bad entry.
     /// </summary>
     public static T ReadTable<T>(string path, Func<string, string, T> parse)
     {
         var text = ReadText(path);
-        return text.Ok ? parse(text.Value!, DisplayName(path)) : throw new InvalidDataException(text.Error!.ToString());
+        if (!text.Ok) throw new InvalidDataException(text.Error!.ToString());
+        var name = DisplayName(path);
+        try
+        {
+            return parse(text.Value!, name);
+        }
+        catch (JsonException ex)
+        {
+            throw new InvalidDataException(DataErrors.FromJson(name, ex).ToString(), ex);
+        }
     }
 
     /// <summary>A JSON file read into a record and bounded by <see cref="DataSchema"/> (corrections get one log line).</summary>

@@ -79,6 +79,24 @@ public sealed class DataFilesTests : IDisposable
         Assert.StartsWith($"probe.json line {line}, byte {column}: {expected}", error.ToString(), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("models", "{\n  \"cars\": {\n    \"golf\": { \"length\": ", "models.json line 3, byte")]
+    [InlineData("stats", "{ \"cars\": { \"G#OLF\": {} } }", "stats.json line 1, byte 15: expected UTF-8 text")]
+    [InlineData("physics", null, "physics.json: expected the file to be there")]
+    public void A_car_table_that_cannot_be_read_throws_naming_the_file_and_the_place(string table, string? text, string message)
+    {
+        var path = _folder.File(table + ".json");
+        if (text != null) File.WriteAllBytes(path, text.Contains('#', StringComparison.Ordinal) ? Broken(text) : Utf8(text));
+        Action load = table switch
+        {
+            "models" => () => CrumpleZone.Garage.Models.CarModelCatalog.LoadFile(path),
+            "stats" => () => CrumpleZone.Garage.CarStatsTable.LoadFile(path),
+            _ => () => CrumpleZone.Garage.CarPhysicsTable.LoadFile(path),
+        };
+        var ex = Assert.Throws<InvalidDataException>(load);
+        Assert.StartsWith(message, ex.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_missing_or_oversized_file_is_an_error_without_a_place()
     {
