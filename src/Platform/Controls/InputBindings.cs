@@ -18,6 +18,8 @@ public enum InputAction
     /// <summary>Put the car back on its wheels.</summary>
     Reset,
     SlowMotion,
+    /// <summary>Throw the crash-test dummy out of the car (crash tests).</summary>
+    Eject,
     /// <summary>UI navigation.</summary>
     UiUp,
     UiDown,
@@ -94,6 +96,7 @@ public sealed class InputBindings
         b.Bind(InputAction.Back, new(Key: Key.Escape)).Bind(InputAction.Back, new(Key: Key.Backspace)).Bind(InputAction.Back, new(Button: GamepadButton.FaceRight));
         b.Bind(InputAction.Reset, new(Key: Key.R)).Bind(InputAction.Reset, new(Button: GamepadButton.Select));
         b.Bind(InputAction.SlowMotion, new(Key: Key.T)).Bind(InputAction.SlowMotion, new(Button: GamepadButton.LeftBumper));
+        b.Bind(InputAction.Eject, new(Key: Key.E)).Bind(InputAction.Eject, new(Button: GamepadButton.RightStick));
         b.Bind(InputAction.UiUp, new(Key: Key.Up)).Bind(InputAction.UiUp, new(Button: GamepadButton.DpadUp));
         b.Bind(InputAction.UiDown, new(Key: Key.Down)).Bind(InputAction.UiDown, new(Button: GamepadButton.DpadDown));
         b.Bind(InputAction.UiLeft, new(Key: Key.Left)).Bind(InputAction.UiLeft, new(Button: GamepadButton.DpadLeft));

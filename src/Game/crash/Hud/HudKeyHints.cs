@@ -21,6 +21,7 @@ public static class HudKeyHints
         (InputAction.Camera, "camera"),
         (InputAction.Reset, "reset"),
         (InputAction.SlowMotion, "slow motion"),
+        (InputAction.Eject, "eject dummy"),
         (InputAction.Pause, "pause"),
     };
 

@@ -22,6 +22,8 @@ public sealed class LevelHudOptions
     public bool CarHealth { get; set; } = true;
     /// <summary>The score display (combo, last action, rewards).</summary>
     public bool ScoreDisplay { get; set; } = true;
+    /// <summary>The key strip offers the dummy's eject key (levels whose car can throw its dummy out on the key).</summary>
+    public bool EjectHint { get; set; }
     /// <summary>The top bar with the player's level, money and gold.</summary>
     public bool TopBar { get; set; }
     /// <summary>The crash test's round-end panel.</summary>
@@ -193,7 +195,8 @@ public sealed class LevelHud
         fit.ChildControlWidth = true;
         fit.ChildControlHeight = true;
         fit.ChildAlignment = TextAnchor.LowerLeft;
-        HudKeyHints.Build(controls, Input.Bindings, out var nitroHint);
+        var hints = HudKeyHints.Build(controls, Input.Bindings, out var nitroHint);
+        if (!options.EjectHint) hints.Transform.FindDeep(InputAction.Eject + "Hint")?.GameObject.SetActive(false);
         hud.ControlButtons = controls.GameObject;
 
         hud.WrongWaySign = BuildWrongWay(canvas);

@@ -82,6 +82,7 @@ public static class CrashLevelHud
             StartTitle = title.ToUpperInvariant(),
             TaskText = task,
             ScoreDisplay = false,
+            EjectHint = rules.DummyEjector != DummyEjectorKind.None,
             ResultsPanel = false,
             OnRestart = () => (parts?.OnRestart ?? LevelNavigation.Reload)(),
             OnGarage = () => (parts?.OnGarage ?? (() => LevelNavigation.Load(LevelNavigation.Garage1)))(),

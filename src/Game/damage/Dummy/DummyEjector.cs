@@ -46,7 +46,7 @@ public abstract class DummyEjector : Component
 /// The ejector a crash test adds to the player's car: on the car's first contact with a "wall" the game goes into
 /// slow motion (0.4), the chase camera hands over to the level's look-at camera watching the dummy's hips, the dummy
 /// is thrown out along the car's heading, carried 5 m along z, and the level's camera slides after it. Once per
-/// round: later wall contacts (the slowed car touching the wall again) do nothing.
+/// round: later wall contacts (the slowed car touching the wall again) do nothing. The eject key throws it out too.
 /// </summary>
 public abstract class CrashTestEjector : DummyEjector
 {
@@ -61,6 +61,15 @@ public abstract class CrashTestEjector : DummyEjector
 
     /// <summary>The level that added the ejector.</summary>
     public IDummyEjectionHost? Host { get; set; }
+
+    /// <summary>
+    /// The eject key (its own: E or the right stick's press, never the handbrake's Space) throws the dummy out of the
+    /// player's car at once.
+    /// </summary>
+    public override void Update()
+    {
+        if (!firstCollision && !Input.KeyboardCaptured && Input.GetButtonDown(InputAction.Eject)) EjectDriver();
+    }
 
     public override void OnCollisionEnter(Collision collision)
     {

@@ -3,7 +3,7 @@ namespace CrumpleZone.Damage.Dummy;
 /// <summary>
 /// The wall test's ejector on the player's car (added by the level with its cameras and itself as
 /// <see cref="CrashTestEjector.Host"/>). The first trigger volume the car enters records its speed as the launch
-/// speed; the first contact with a "wall" (or the space key) throws the dummy out as the crash-test ejector does,
+/// speed; the first contact with a "wall" (or the eject key) throws the dummy out as the crash-test ejector does,
 /// hiding the driving controls as well. Once per round.
 /// </summary>
 public sealed class impactBehaviour : CrashTestEjector
@@ -21,11 +21,6 @@ public sealed class impactBehaviour : CrashTestEjector
     {
         base.Start();
         Host ??= FindHost();
-    }
-
-    public override void Update()
-    {
-        if (!firstCollision && Input.GetKeyDown(Key.Space)) EjectDriver();
     }
 
     public override void OnTriggerEnter(Collider other)

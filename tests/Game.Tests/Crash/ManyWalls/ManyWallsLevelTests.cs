@@ -18,7 +18,12 @@ public sealed class ManyWallsLevelTests
         Assert.NotNull(level);
         Assert.NotNull(level!.PlayerCar);
         var walls = level.GetComponent<WallsBroken>()!;
-        Assert.Equal(16, walls.TotalWallsCount);
+        Assert.Equal(13, walls.TotalWallsCount);
+        // The scene's walls, the start card and the level list all count to the same 13.
+        Assert.Equal(13, Engine.AllObjects().Count(o => o.Name.StartsWith("Wall", StringComparison.Ordinal) && o.Name.Length <= 6 && char.IsDigit(o.Name[^1])));
+        Engine.RunFrames(2);
+        Assert.Equal("0/13 walls", level.startRecord!.Text);
+        Assert.Equal("progress: 0/13 walls", CrashTestCatalog.ByScene(CrashTestCatalog.ManyWallsCrashTest)!.ProgressText());
 
         var slowest = 1f;
         var ended = Engine.RunUntil(() =>
@@ -55,7 +60,7 @@ public sealed class ManyWallsLevelTests
     [InlineData(12, 0, 12, 3, 12)]
     [InlineData(11, 14, 11, 2, 14)]
     [InlineData(3, 0, 3, 0, 3)]
-    [InlineData(20, 0, 16, 3, 16)]
+    [InlineData(20, 0, 13, 3, 13)]
     [InlineData(0, 5, 0, 0, 5)]
     public void Results_count_broken_walls_up_to_the_level_total(int piecesObjects, int storedBest, int counted, int stars, int best)
     {
@@ -68,7 +73,7 @@ public sealed class ManyWallsLevelTests
         for (var i = 0; i < piecesObjects; i++) new GameObject("Wall pieces " + i, root.Transform);
         var levelGo = new GameObject("Level");
         var level = levelGo.AddComponent(new CrashLevelController { Rules = CrashLevelLayout.Load(CrashTestCatalog.ManyWallsCrashTest).Rules });
-        var walls = levelGo.AddComponent(new WallsBroken { TotalWallsCount = 16, FractureRoot = root.Transform });
+        var walls = levelGo.AddComponent(new WallsBroken { TotalWallsCount = 13, FractureRoot = root.Transform });
         Engine.RunFrames(1);
 
         level.ShowRoundStat();
