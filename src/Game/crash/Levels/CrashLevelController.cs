@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using CrumpleZone.Crash.Cameras;
+using CrumpleZone.Damage;
 using CrumpleZone.Damage.Dummy;
 
 namespace CrumpleZone.Crash.Levels;
@@ -88,12 +89,32 @@ public sealed class CrashLevelController : Component, ICrashLevel, IDummyEjectio
         if (GameObject.Tag == GameObject.Untagged) GameObject.Tag = ControllerTag;
         Show(roundEndPanel, false);
         LevelRun.Register(this);
+        CarHealthHooks.CarWrecked += OnCarWrecked;
     }
 
     public override void OnDestroy()
     {
+        CarHealthHooks.CarWrecked -= OnCarWrecked;
         if (Instance == this) Instance = null;
         LevelRun.Unregister(this);
+    }
+
+    /// <summary>
+    /// The player's car was wrecked (by the crash, or by the level's clock running out): the round ends with its
+    /// results once the wreck has played out, whatever the round was waiting for.
+    /// </summary>
+    private void OnCarWrecked(CarHealth car)
+    {
+        if (_statsShown || car.GameObject != PlayerCar || !IsActiveAndEnabled) return;
+        StartCoroutine(EndRoundAfterWreck());
+    }
+
+    private IEnumerator EndRoundAfterWreck()
+    {
+        yield return new WaitForSecondsRealtime(CarHealth.GameOverDelay);
+        yield return PauseState.WaitWhilePaused();
+        ShowRoundStat();
+        TakeControlAway();
     }
 
     public override void Start()
