@@ -23,12 +23,17 @@ public sealed class CountdownTimer : Component
     public UiImage? timerIcon { get; set; }
     /// <summary>A text that shows the digit as well (for levels without digit pictures).</summary>
     public UiText? timerText { get; set; }
+    /// <summary>Word the text shows at "GO" (for <see cref="GoSeconds"/> of real time); none hides the countdown at once.</summary>
+    public string? GoText { get; set; }
+    public float GoSeconds { get; set; } = 0.8f;
 
     // ---- state ----
 
     /// <summary>The digit on show, 0 when none.</summary>
     public int CurrentDigit { get; private set; }
     public bool IsRunning => _running is { IsDone: false };
+    /// <summary>"GO" has shown.</summary>
+    public bool Went { get; private set; }
 
     public override void Start()
     {
@@ -63,6 +68,13 @@ public sealed class CountdownTimer : Component
         GameObject.FindObjectOfType<VehicleCamera>()?.ChangeCamera(VehicleCameraMode.ThirdPerson);
         if (sounds) LevelAudio.PlaySound("GO");
         CurrentDigit = 0;
+        if (GoText != null && timerText.Alive())
+        {
+            SetShown(timerIcon, false);
+            timerText!.Text = GoText;
+            Went = true;
+            yield return new WaitForSecondsRealtime(GoSeconds);
+        }
         ShowIcon(false);
         _running = null;
     }

@@ -59,6 +59,10 @@ public sealed class CrashLevelController : Component, ICrashLevel, IDummyEjectio
     public UiText? ChanceToSurviveString { get; set; }
     /// <summary>Seed of the decorative deformation and survival figures (runs are repeatable).</summary>
     public int RandomSeed { get; set; } = 1;
+    /// <summary>The 3-2-1-GO on the screen, run by the start.</summary>
+    public CountdownTimer? Countdown { get; set; }
+    /// <summary>The start lights, run by the start.</summary>
+    public CountdownLamps? Lamps { get; set; }
 
     // ---- state ----
 
@@ -166,8 +170,13 @@ public sealed class CrashLevelController : Component, ICrashLevel, IDummyEjectio
 
     // ---- scene controls ----
 
-    /// <summary>The start: the driving HUD comes, the car is held while the camera settles and is then let go.</summary>
-    public void BeginCountDown() => StartCoroutine(Release());
+    /// <summary>The start: the 3-2-1-GO and the start lights run, the driving HUD comes, the car is held while the camera settles and is then let go.</summary>
+    public void BeginCountDown()
+    {
+        if (Countdown.Alive()) Countdown!.StartCountdown();
+        if (Lamps.Alive()) Lamps!.StartCountdown();
+        StartCoroutine(Release());
+    }
 
     private IEnumerator Release()
     {

@@ -24,6 +24,8 @@ public sealed class CrashLevelHudParts
     public UiText? ChanceToSurviveString { get; init; }
     public GameEndPanel? GameEndPanel { get; init; }
     public UiButton? StartButton { get; init; }
+    /// <summary>The big 3-2-1-GO in the middle of the screen.</summary>
+    public UiText? CountdownText { get; init; }
     public GameObject? StartCard { get; init; }
     public GameObject? StartButtonObject { get; init; }
     /// <summary>The level HUD underneath.</summary>
@@ -91,6 +93,11 @@ public static class CrashLevelHud
         if (hud.StartRecord.Alive()) hud.StartRecord!.Text = rules.BestAgainstMark(0);
 
         var range = BuildRunUpBar(hud.RunUpSlot);
+        var countdown = Ui.Text(hud.HudCanvas, "StartCountdown", "", 240, GameLook.HazardYellow, bold: true);
+        countdown.At(UiAnchor.Center, 0, -60, 640, 280);
+        countdown.ShadowOffset = new Vector2(0, 10);
+        countdown.RaycastTarget = false;
+        countdown.GameObject.SetActive(false);
         GameEndPanel? rating = null;
         if (hud.RoundEndPanel.Alive())
         {
@@ -122,6 +129,7 @@ public static class CrashLevelHud
             ChanceToSurviveString = hud.ChanceToSurviveString,
             GameEndPanel = rating,
             StartButton = hud.Start?.StartButton,
+            CountdownText = countdown,
             StartCard = hud.Start?.GameObject,
             StartButtonObject = hud.Start?.StartButton?.GameObject,
         };

@@ -88,6 +88,7 @@ public static class CrashLevelScenes
         var crashCam = rules.DummyEjector != DummyEjectorKind.None || layout.ImpactCamera != null ? BuildCrashCamera(layout.Camera) : null;
         var endCam = layout.EndCamera != null ? BuildEndCamera(layout.EndCamera) : null;
 
+        var lamps = StartLights.Build();
         var hud = CrashLevelHud.Build(rules);
         var controllerGo = new GameObject(ControllerName);
         var level = controllerGo.AddComponent(new CrashLevelController
@@ -110,7 +111,9 @@ public static class CrashLevelScenes
             CrashSpeedString = hud.CrashSpeedString,
             CarDeformString = hud.CarDeformString,
             ChanceToSurviveString = hud.ChanceToSurviveString,
+            Lamps = lamps,
         });
+        level.Countdown = controllerGo.AddComponent(new CountdownTimer { timerText = hud.CountdownText, GoText = "GO!" });
         AddParts(controllerGo, layout, crashCam, endCam, walls);
 
         hud.OnStart = () =>
