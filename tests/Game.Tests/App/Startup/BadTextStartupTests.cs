@@ -86,4 +86,24 @@ public sealed class BadTextStartupTests
         if (file == DerbyTrialData.AssetPath) Assert.Empty(SessionData.Instance!.derbyTrialDatas);
         if (file.StartsWith("words/", StringComparison.Ordinal)) Assert.NotEqual("ru", Localization.CurrentLanguage);
     }
+
+    [Fact]
+    public void A_language_code_that_is_not_a_plain_name_is_skipped_so_no_file_outside_the_words_folder_is_read()
+    {
+        using var folder = new TempDataFolder();
+        var words = Path.Combine(folder.Path, "words");
+        Directory.CreateDirectory(words);
+        File.WriteAllText(Path.Combine(words, "en.json"), """{ "garage": "Garage" }""");
+        File.WriteAllText(folder.File("secret.json"), """{ "garage": "from outside" }""");
+        File.WriteAllText(Path.Combine(words, "languages.json"), """{ "languages": [{ "code": "en" }, { "code": "../secret" }, { "code": "/etc/x" }] }""");
+        try
+        {
+            Localization.Load(words);
+            Assert.Equal(new[] { "en" }, Localization.Languages.Select(l => l.Code));
+        }
+        finally
+        {
+            Localization.Load();
+        }
+    }
 }
