@@ -58,9 +58,12 @@ public sealed class Mesh
     /// <summary>Smooth normals from the triangles (area weighted).</summary>
     public void RecalculateNormals()
     {
-        var n = new Vector3[Vertices.Length];
         var v = Vertices;
         var t = Triangles;
+        // Rewritten in place when the array is this mesh's own; a normals array handed in from outside is never
+        // written to (it may be shared).
+        var n = _ownNormals != null && ReferenceEquals(Normals, _ownNormals) && _ownNormals.Length == v.Length ? _ownNormals : new Vector3[v.Length];
+        Array.Clear(n);
         for (var i = 0; i + 2 < t.Length; i += 3)
         {
             var a = t[i];
@@ -71,13 +74,114 @@ public sealed class Mesh
             n[b] += face;
             n[c] += face;
         }
-        for (var i = 0; i < n.Length; i++)
-        {
-            var len = n[i].Length();
-            n[i] = len > 1e-12f ? n[i] / len : Vector3.UnitY;
-        }
+        for (var i = 0; i < n.Length; i++) n[i] = Normalized(n[i]);
         Normals = n;
+        _ownNormals = n;
         MarkModified();
+    }
+
+    /// <summary>
+    /// Smooth normals again after only the given vertices moved: the normals of those vertices and of every vertex
+    /// sharing a triangle with one are summed afresh, in the same order as <see cref="RecalculateNormals()"/> does,
+    /// so the result is the same to the last bit. The first call (or one after the triangles or normals were replaced)
+    /// does the whole mesh and builds the vertex-to-triangle table; later calls allocate nothing.
+    /// </summary>
+    public void RecalculateNormals(ReadOnlySpan<int> movedVertices)
+    {
+        var v = Vertices;
+        if (_ownNormals == null || !ReferenceEquals(Normals, _ownNormals) || _ownNormals.Length != v.Length || !AdjacencyFits())
+        {
+            RecalculateNormals();
+            BuildAdjacency();
+            return;
+        }
+        var n = _ownNormals;
+        var t = Triangles;
+        var start = _adjStart!;
+        var tris = _adjTriangles!;
+        var mark = _mark!;
+        var affected = _affected!;
+        if (++_stamp == int.MaxValue)
+        {
+            Array.Clear(mark);
+            _stamp = 1;
+        }
+        var stamp = _stamp;
+        var count = 0;
+        foreach (var m in movedVertices)
+        {
+            if ((uint)m >= (uint)v.Length) continue;
+            if (mark[m] != stamp) { mark[m] = stamp; affected[count++] = m; }
+            for (var k = start[m]; k < start[m + 1]; k++)
+            {
+                var i = tris[k] * 3;
+                for (var corner = 0; corner < 3; corner++)
+                {
+                    var c = t[i + corner];
+                    if (mark[c] == stamp) continue;
+                    mark[c] = stamp;
+                    affected[count++] = c;
+                }
+            }
+        }
+        for (var j = 0; j < count; j++)
+        {
+            var x = affected[j];
+            var sum = Vector3.Zero;
+            for (var k = start[x]; k < start[x + 1]; k++)
+            {
+                var i = tris[k] * 3;
+                var a = t[i];
+                sum += Vector3.Cross(v[t[i + 1]] - v[a], v[t[i + 2]] - v[a]);
+            }
+            n[x] = Normalized(sum);
+        }
+        MarkModified();
+    }
+
+    private static Vector3 Normalized(Vector3 n)
+    {
+        var len = n.Length();
+        return len > 1e-12f ? n / len : Vector3.UnitY;
+    }
+
+    private Vector3[]? _ownNormals;
+    private int[]? _adjFor;
+    private int _adjForLength;
+    private int _adjVertexCount;
+    private int[]? _adjStart;
+    private int[]? _adjTriangles;
+    private int[]? _mark;
+    private int[]? _affected;
+    private int _stamp;
+
+    private bool AdjacencyFits() =>
+        _adjStart != null && ReferenceEquals(_adjFor, Triangles) && _adjForLength == Triangles.Length && _adjVertexCount == Vertices.Length;
+
+    /// <summary>For each vertex, the triangles it is a corner of, in triangle order (twice where it is two corners).</summary>
+    private void BuildAdjacency()
+    {
+        var t = Triangles;
+        var vc = Vertices.Length;
+        var whole = t.Length / 3 * 3;
+        var start = new int[vc + 1];
+        for (var i = 0; i < whole; i++) start[t[i] + 1]++;
+        for (var i = 0; i < vc; i++) start[i + 1] += start[i];
+        var fill = new int[vc];
+        var tris = new int[whole];
+        for (var i = 0; i < whole; i++)
+        {
+            var x = t[i];
+            tris[start[x] + fill[x]++] = i / 3;
+        }
+        _adjStart = start;
+        _adjTriangles = tris;
+        _adjFor = t;
+        _adjForLength = t.Length;
+        _adjVertexCount = vc;
+        _mark = new int[vc];
+        _affected = new int[vc];
+        _stamp = 0;
     }
 
     public void RecalculateBounds() => Bounds = Bounds.FromPoints(Vertices);

@@ -46,6 +46,8 @@ public sealed class VehicleMeshDamage : Component, ICarBodyRepair, ICrashScoreRe
     private float m_nodeDamage;
     private int _impactSeed = 1;
     private bool _captured;
+    private int[] _moved = [];
+    private readonly List<(Mesh? A, Mesh? B)> _colliderCopies = new();
     private bool _statsDirty = true;
     private DeformationStats _stats;
     private readonly List<bool> _meshTouched = new();
@@ -301,7 +303,7 @@ public sealed class VehicleMeshDamage : Component, ICarBodyRepair, ICrashScoreRe
     /// crumple, and is held within <see cref="maxDisplacement"/> of its undamaged place. Answers the mean movement of
     /// the vertices it moved (0 when none was in reach).
     /// </summary>
-    public float DeformMesh(Mesh mesh, Vector3[] originalMesh, Transform localTransform, Vector3 contactPoint, Vector3 contactVelocity)
+    public float DeformMesh(Mesh mesh, Vector3[] originalMesh, Transform localTransform, Vector3 contactPoint, Vector3 contactVelocity, bool normals = true)
     {
         var verts = mesh.Vertices;
         if (verts.Length == 0 || originalMesh.Length != verts.Length) return 0f;
@@ -321,6 +323,8 @@ public sealed class VehicleMeshDamage : Component, ICarBodyRepair, ICrashScoreRe
 
         var count = 0;
         var sum = 0f;
+        if (_moved.Length < verts.Length) _moved = new int[verts.Length];
+        var moved = _moved;
         for (var i = 0; i < verts.Length; i++)
         {
             var x = verts[i];
@@ -336,12 +340,11 @@ public sealed class VehicleMeshDamage : Component, ICarBodyRepair, ICrashScoreRe
             var w2 = w.LengthSquared();
             if (w2 > maxD2) x = x0 + (w2 > 1e-10f ? w / MathF.Sqrt(w2) : Vector3.Zero) * maxD;
             verts[i] = x;
-            count++;
+            moved[count++] = i;
             sum += delta.Length();
         }
         if (count == 0) return 0f;
-        mesh.Vertices = verts;
-        mesh.RecalculateNormals();
+        if (normals) mesh.RecalculateNormals(moved.AsSpan(0, count));
         mesh.RecalculateBounds();
         mesh.MarkModified();
         return sum / count;
@@ -358,18 +361,38 @@ public sealed class VehicleMeshDamage : Component, ICarBodyRepair, ICrashScoreRe
         {
             var mc = colliders[i];
             if (!mc.Alive() || mc.Mesh == null || i >= m_originalColliders.Length) continue;
-            var copy = new Mesh(mc.Mesh.Name)
-            {
-                Vertices = (Vector3[])mc.Mesh.Vertices.Clone(),
-                Triangles = (int[])mc.Mesh.Triangles.Clone(),
-            };
-            var moved = DeformMesh(copy, m_originalColliders[i], mc.Transform, contactPoint, impactVelocity);
+            var copy = ColliderCopy(i, mc.Mesh);
+            // Colliders use the shape alone: no normals.
+            var moved = DeformMesh(copy, m_originalColliders[i], mc.Transform, contactPoint, impactVelocity, normals: false);
             if (moved > 0f) mc.Mesh = copy;
             total += moved;
         }
         foreach (var box in _boxes) total += box.Dent(contactPoint, impactVelocity, damageRadius, maxDisplacement);
         if (total > 0f && body.Alive() && com is { } c) body!.CenterOfMass = c;
         return total;
+    }
+
+    /// <summary>
+    /// A mesh of this car's own holding a collider's present shape, to be dented and handed to the collider. Each
+    /// collider has two that take turns, so the collider always gets a mesh other than the one it has (and rebuilds
+    /// its shape the same way as for any new mesh) while a blow allocates nothing once both exist.
+    /// </summary>
+    private Mesh ColliderCopy(int index, Mesh current)
+    {
+        while (_colliderCopies.Count <= index) _colliderCopies.Add((null, null));
+        var (a, b) = _colliderCopies[index];
+        var useFirst = !ReferenceEquals(current, a);
+        var copy = useFirst ? a : b;
+        if (copy == null || copy.Vertices.Length != current.Vertices.Length || copy.Triangles.Length != current.Triangles.Length)
+        {
+            copy = new Mesh(current.Name) { Vertices = (Vector3[])current.Vertices.Clone(), Triangles = (int[])current.Triangles.Clone() };
+            _colliderCopies[index] = useFirst ? (copy, b) : (a, copy);
+            return copy;
+        }
+        Array.Copy(current.Vertices, copy.Vertices, copy.Vertices.Length);
+        Array.Copy(current.Triangles, copy.Triangles, copy.Triangles.Length);
+        copy.Name = current.Name;
+        return copy;
     }
 
     /// <summary>
