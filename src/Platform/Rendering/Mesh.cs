@@ -104,6 +104,7 @@ public sealed class Mesh
         if (++_stamp == int.MaxValue)
         {
             Array.Clear(mark);
+            Array.Clear(_faceMark!);
             _stamp = 1;
         }
         var stamp = _stamp;
@@ -124,15 +125,24 @@ public sealed class Mesh
                 }
             }
         }
+        // Each triangle's face is worked out once, the first time an affected vertex needs it.
+        var faces = _faces!;
+        var faceMark = _faceMark!;
         for (var j = 0; j < count; j++)
         {
             var x = affected[j];
             var sum = Vector3.Zero;
             for (var k = start[x]; k < start[x + 1]; k++)
             {
-                var i = tris[k] * 3;
-                var a = t[i];
-                sum += Vector3.Cross(v[t[i + 1]] - v[a], v[t[i + 2]] - v[a]);
+                var tri = tris[k];
+                if (faceMark[tri] != stamp)
+                {
+                    faceMark[tri] = stamp;
+                    var i = tri * 3;
+                    var a = t[i];
+                    faces[tri] = Vector3.Cross(v[t[i + 1]] - v[a], v[t[i + 2]] - v[a]);
+                }
+                sum += faces[tri];
             }
             n[x] = Normalized(sum);
         }
@@ -153,6 +163,8 @@ public sealed class Mesh
     private int[]? _adjTriangles;
     private int[]? _mark;
     private int[]? _affected;
+    private Vector3[]? _faces;
+    private int[]? _faceMark;
     private int _stamp;
 
     private bool AdjacencyFits() =>
@@ -181,6 +193,8 @@ public sealed class Mesh
         _adjVertexCount = vc;
         _mark = new int[vc];
         _affected = new int[vc];
+        _faces = new Vector3[whole / 3];
+        _faceMark = new int[whole / 3];
         _stamp = 0;
     }
 

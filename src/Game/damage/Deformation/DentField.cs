@@ -22,15 +22,18 @@ internal static class DentField
     public static Vector3 Crumple(Vector3 carPoint, float size, int seed)
     {
         var p = carPoint / MathF.Max(0.01f, size);
-        var v = new Vector3(Noise(p, seed), Noise(p, seed + 101), Noise(p, seed + 211));
+        var v = Noise3(p, seed);
         // The three values rarely reach ±1 together; stretch a little and keep the length within 1.
         v *= 1.6f;
         var len2 = v.LengthSquared();
         return len2 > 1f ? v / MathF.Sqrt(len2) : v;
     }
 
-    /// <summary>Value noise in -1..1 on a unit lattice, smooth between the lattice points.</summary>
-    private static float Noise(Vector3 p, int seed)
+    /// <summary>
+    /// Three channels of value noise in -1..1 on a unit lattice (seeds seed, seed + 101 and seed + 211), smooth
+    /// between the lattice points; the channels share the lattice cell and the blend weights.
+    /// </summary>
+    private static Vector3 Noise3(Vector3 p, int seed)
     {
         var x0 = (int)MathF.Floor(p.X);
         var y0 = (int)MathF.Floor(p.Y);
@@ -38,14 +41,36 @@ internal static class DentField
         var fx = Smooth(p.X - x0);
         var fy = Smooth(p.Y - y0);
         var fz = Smooth(p.Z - z0);
-        var c000 = Hash(x0, y0, z0, seed);
-        var c100 = Hash(x0 + 1, y0, z0, seed);
-        var c010 = Hash(x0, y0 + 1, z0, seed);
-        var c110 = Hash(x0 + 1, y0 + 1, z0, seed);
-        var c001 = Hash(x0, y0, z0 + 1, seed);
-        var c101 = Hash(x0 + 1, y0, z0 + 1, seed);
-        var c011 = Hash(x0, y0 + 1, z0 + 1, seed);
-        var c111 = Hash(x0 + 1, y0 + 1, z0 + 1, seed);
+        // The lattice hash is the xor of one term per axis and one for the seed; the axis terms are shared.
+        Span<uint> h = stackalloc uint[8];
+        unchecked
+        {
+            uint hx0 = (uint)(x0 * 73856093), hx1 = (uint)((x0 + 1) * 73856093);
+            uint hy0 = (uint)(y0 * 19349663), hy1 = (uint)((y0 + 1) * 19349663);
+            uint hz0 = (uint)(z0 * 83492791), hz1 = (uint)((z0 + 1) * 83492791);
+            h[0] = hx0 ^ hy0 ^ hz0;
+            h[1] = hx1 ^ hy0 ^ hz0;
+            h[2] = hx0 ^ hy1 ^ hz0;
+            h[3] = hx1 ^ hy1 ^ hz0;
+            h[4] = hx0 ^ hy0 ^ hz1;
+            h[5] = hx1 ^ hy0 ^ hz1;
+            h[6] = hx0 ^ hy1 ^ hz1;
+            h[7] = hx1 ^ hy1 ^ hz1;
+        }
+        return new Vector3(Noise(h, fx, fy, fz, seed), Noise(h, fx, fy, fz, seed + 101), Noise(h, fx, fy, fz, seed + 211));
+    }
+
+    private static float Noise(ReadOnlySpan<uint> corners, float fx, float fy, float fz, int seed)
+    {
+        var s = unchecked((uint)seed * 2654435761u);
+        var c000 = Mix(corners[0] ^ s);
+        var c100 = Mix(corners[1] ^ s);
+        var c010 = Mix(corners[2] ^ s);
+        var c110 = Mix(corners[3] ^ s);
+        var c001 = Mix(corners[4] ^ s);
+        var c101 = Mix(corners[5] ^ s);
+        var c011 = Mix(corners[6] ^ s);
+        var c111 = Mix(corners[7] ^ s);
         var x00 = c000 + (c100 - c000) * fx;
         var x10 = c010 + (c110 - c010) * fx;
         var x01 = c001 + (c101 - c001) * fx;
@@ -57,11 +82,11 @@ internal static class DentField
 
     private static float Smooth(float t) => t * t * (3f - 2f * t);
 
-    private static float Hash(int x, int y, int z, int seed)
+    /// <summary>A lattice point's value in -1..1 from its hash.</summary>
+    private static float Mix(uint h)
     {
         unchecked
         {
-            var h = (uint)(x * 73856093) ^ (uint)(y * 19349663) ^ (uint)(z * 83492791) ^ (uint)seed * 2654435761u;
             h ^= h >> 13;
             h *= 0x5bd1e995u;
             h ^= h >> 15;
