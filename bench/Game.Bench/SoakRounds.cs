@@ -58,7 +58,7 @@ public class SoakRounds
                 if (minute == 1) (firstHeap, firstRss) = (lastHeap, lastRss);
                 var counts = LiveCounts.Snapshot();
                 lines.Add(Say(string.Create(CultureInfo.InvariantCulture,
-                    $"minute {minute,2}: {rounds} rounds, resident {lastRss:0.0} MB, heap {lastHeap:0.0} MB, renderers {counts["renderers"]}, bodies {counts["bodies"]}, objects {counts["objects"]}, exceptions {Engine.ExceptionCount}, {clock.Elapsed.TotalSeconds:0} s")));
+                    $"minute {minute,2}: {rounds} rounds, resident {lastRss:0.0} MB, heap {lastHeap:0.0} MB, renderers {counts["renderers"]}, bodies {counts["bodies"]}, objects {counts["objects"]}, log lines kept {DebugLog.Recent.Count} ({DebugLog.Recent.Sum(l => (long)l.Length) * 2 / 1048576.0:0.0} MB), exceptions {Engine.ExceptionCount}, {clock.Elapsed.TotalSeconds:0} s")));
             }
             var flat = lastHeap - firstHeap <= FlatHeapMb;
             lines.Add(Say(string.Create(CultureInfo.InvariantCulture,

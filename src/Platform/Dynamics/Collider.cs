@@ -112,6 +112,9 @@ public abstract class Collider : Component
 
     public sealed override void OnDisable() => PhysicsWorld.CurrentOrNull?.UnregisterCollider(this);
 
+    /// <summary>A collider that is gone keeps no ignored pairs (they would hold it, and its object, for the whole run).</summary>
+    public override void OnDestroy() => Physics.ForgetIgnoredPairs(this);
+
     internal static float Abs(float v) => MathF.Abs(v);
 }
 

@@ -21,6 +21,8 @@ public static class Physics
 
     private static readonly uint[] CollisionMatrix = new uint[32];
     private static readonly HashSet<(Collider, Collider)> IgnoredPairs = new();
+    private const int MinSweep = 256;
+    private static int _sweepAt = MinSweep;
     private static Vector3 _gravity;
     private static int _substeps;
 
@@ -37,6 +39,11 @@ public static class Physics
         FastBodyFraction = 0.25f;
         Array.Fill(CollisionMatrix, uint.MaxValue);
         IgnoredPairs.Clear();
+        _sweepAt = MinSweep;
+        // A scene load destroys the old scene's colliders: their pairs go with them. (The engine's reset clears the
+        // scene events first and then calls this again, so the subscription is made once per run.)
+        SceneManager.SceneLoaded -= SweepDestroyedPairs;
+        SceneManager.SceneLoaded += SweepDestroyedPairs;
         LayerMask.ResetNames();
     }
 
@@ -99,6 +106,9 @@ public static class Physics
         ArgumentNullException.ThrowIfNull(b);
         if (ignore)
         {
+            // Colliders destroyed before they were ever created (on objects never shown) leave no call behind:
+            // pairs of destroyed colliders are swept out whenever the set has doubled.
+            if (IgnoredPairs.Count >= _sweepAt) SweepDestroyedPairs(null);
             IgnoredPairs.Add((a, b));
             IgnoredPairs.Add((b, a));
             PhysicsWorld.CurrentOrNull?.DropContacts(a, b);
@@ -111,6 +121,21 @@ public static class Physics
     }
 
     public static bool GetIgnoreCollision(Collider a, Collider b) => IgnoredPairs.Contains((a, b));
+
+    private static void SweepDestroyedPairs(Scene? loaded)
+    {
+        IgnoredPairs.RemoveWhere(static p => p.Item1.IsDestroyed || p.Item2.IsDestroyed);
+        _sweepAt = Math.Max(MinSweep, IgnoredPairs.Count * 2);
+    }
+
+    /// <summary>Drops every ignored pair the collider is in.</summary>
+    internal static void ForgetIgnoredPairs(Collider c)
+    {
+        if (IgnoredPairs.Count > 0) IgnoredPairs.RemoveWhere(p => ReferenceEquals(p.Item1, c) || ReferenceEquals(p.Item2, c));
+    }
+
+    /// <summary>How many ordered pairs are ignored now (tests and tools).</summary>
+    internal static int IgnoredPairCount => IgnoredPairs.Count;
 
     internal static bool HasIgnoredPairs => IgnoredPairs.Count > 0;
 

@@ -2,7 +2,8 @@ namespace CrumpleZone.Platform.Runtime;
 
 /// <summary>
 /// How many things each registry of the engine holds right now: objects, frame-call lists, sequences, renderers,
-/// cameras, lights, particles, overlays, canvases, UI controls, tweens, bodies, colliders, joints and cars. A round
+/// cameras, lights, particles, overlays, canvases, UI controls, tweens, bodies, colliders, joints, ignored collider
+/// pairs and cars. A round
 /// that leaves something behind shows as a count that keeps growing (tests, the soak benchmark, the monkey).
 /// </summary>
 public static class LiveCounts
@@ -27,6 +28,7 @@ public static class LiveCounts
             ["bodies"] = world?.BodyCount ?? 0,
             ["colliders"] = world?.ColliderCount ?? 0,
             ["joints"] = world?.JointCount ?? 0,
+            ["ignoredPairs"] = Physics.IgnoredPairCount,
             ["vehicles"] = VehicleController.All.Count,
         };
     }
