@@ -49,6 +49,14 @@ public sealed class VehicleMeshDamage : Component, ICarBodyRepair, ICrashScoreRe
     private int[] _moved = [];
     private readonly List<(Mesh? A, Mesh? B)> _colliderCopies = new();
     private bool _statsDirty = true;
+    // The car's speed going into the latest physics step, and the highest of the steps in which contacts began lately
+    // (with the game time of the latest), which is what the impact being gathered hit with.
+    private float _speedBeforeStep;
+    private float _impactStartSpeed;
+    private float _impactStartTime = float.NegativeInfinity;
+
+    /// <summary>How long (s of game time) a contact's start speed stays the speed of the impact reported after it.</summary>
+    public const float ImpactStartWindow = 0.5f;
     private DeformationStats _stats;
     private readonly List<bool> _meshTouched = new();
 
@@ -122,6 +130,16 @@ public sealed class VehicleMeshDamage : Component, ICarBodyRepair, ICrashScoreRe
     }
 
     public override void OnDestroy() => Unsubscribe();
+
+    public override void FixedUpdate() => _speedBeforeStep = m_vehicle.Alive() ? MathF.Abs(m_vehicle!.Speed) : 0f;
+
+    /// <summary>A contact begins: the impact keeps the speed the car had before the step that stopped it.</summary>
+    public override void OnCollisionEnter(Collision collision)
+    {
+        var fresh = Time.FixedTime - _impactStartTime > ImpactStartWindow;
+        _impactStartSpeed = fresh ? _speedBeforeStep : MathF.Max(_impactStartSpeed, _speedBeforeStep);
+        _impactStartTime = Time.FixedTime;
+    }
 
     public override void Start()
     {
@@ -228,7 +246,10 @@ public sealed class VehicleMeshDamage : Component, ICarBodyRepair, ICrashScoreRe
         _impactSeed = (int)(Rng.Value() * 16_000_000f) + 1;
 
         var speed = m_vehicle.Alive() ? MathF.Abs(m_vehicle!.Speed) : 0f;
-        var points = 0.5f * speed;
+        // Crash points go by the speed the car hit with, not what is left of it once the contact has stopped it.
+        var hitWith = Time.FixedTime - _impactStartTime <= ImpactStartWindow ? _impactStartSpeed : 0f;
+        var points = 0.5f * MathF.Max(speed, hitWith);
+        _impactStartSpeed = 0f;
         CrashScoreTotal += points;
         if (_scoreCounter is not Component { IsDestroyed: false }) _scoreCounter = GetComponent<ICrashScoreSink>();
         if (_scoreCounter is Component { IsDestroyed: false }) _scoreCounter.CrashScore(points);
