@@ -165,7 +165,8 @@ public sealed class levelSelect : Component
     {
         var scene = SceneManager.ActiveScene.Name;
         DebugLog.Log("scene name: " + scene);
-        levelID = CrashTestCatalog.ByScene(scene)?.LevelId ?? 0;
+        // Outside a level (the list's own screen) the list opens on the level played last.
+        levelID = CrashTestCatalog.ByScene(scene)?.LevelId ?? CrashTestCatalog.ByScene(LevelNavigation.LastPlayed)?.LevelId ?? 0;
         DebugLog.Log("levelID: " + ImpactRules.Int(levelID));
     }
 

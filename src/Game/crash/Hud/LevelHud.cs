@@ -22,6 +22,8 @@ public sealed class LevelHudOptions
     public bool CarHealth { get; set; } = true;
     /// <summary>The score display (combo, last action, rewards).</summary>
     public bool ScoreDisplay { get; set; } = true;
+    /// <summary>What Esc or Backspace on the start card does (for example back to the level list); unset, nothing.</summary>
+    public Action? OnStartCardBack { get; set; }
     /// <summary>The key strip offers the dummy's eject key (levels whose car can throw its dummy out on the key).</summary>
     public bool EjectHint { get; set; }
     /// <summary>The top bar with the player's level, money and gold.</summary>
@@ -241,7 +243,7 @@ public sealed class LevelHud
             NitroControls = new List<GameObject?> { nitroHint, nitroGauge }.Where(g => g != null).Select(g => g!).ToList(),
             RoundEndPanel = hud.RoundEnd?.GameObject,
         });
-        root.AddComponent(new LevelHudInput { PauseButtonObject = hud.PauseButtonObject, SlowMoButtonObject = hud.SlowMoButtonObject });
+        root.AddComponent(new LevelHudInput { PauseButtonObject = hud.PauseButtonObject, SlowMoButtonObject = hud.SlowMoButtonObject, StartCard = hud.Start, OnStartCardBack = options.OnStartCardBack });
         if (hud.RoundEnd != null) hud.RoundEnd.HudController = hud.Controller;
         return hud;
     }

@@ -35,6 +35,8 @@ public sealed class CrashLevelController : Component, ICrashLevel, IDummyEjectio
     // ---- settings (scene data) ----
 
     public CrashLevelRules Rules { get; set; } = new();
+    /// <summary>The level's scene (remembered as the level played last).</summary>
+    public string? SceneName { get; set; }
     public CarContainer? CarContainer { get; set; }
     /// <summary>The look-at camera handed to the dummy ejector (its object, which also carries the level's slide camera).</summary>
     public GameObject? CameraFollow { get; set; }
@@ -93,6 +95,7 @@ public sealed class CrashLevelController : Component, ICrashLevel, IDummyEjectio
         if (GameObject.Tag == GameObject.Untagged) GameObject.Tag = ControllerTag;
         Show(roundEndPanel, false);
         LevelRun.Register(this);
+        if (SceneName != null) LevelNavigation.LastPlayed = SceneName;
         CarHealthHooks.CarWrecked += OnCarWrecked;
     }
 

@@ -85,6 +85,7 @@ public static class CrashLevelHud
             TaskText = task,
             ScoreDisplay = false,
             EjectHint = rules.DummyEjector != DummyEjectorKind.None,
+            OnStartCardBack = LevelNavigation.BackToList,
             ResultsPanel = false,
             OnRestart = () => (parts?.OnRestart ?? LevelNavigation.Reload)(),
             OnGarage = () => (parts?.OnGarage ?? (() => LevelNavigation.Load(LevelNavigation.Garage1)))(),

@@ -94,6 +94,7 @@ public static class CrashLevelScenes
         var level = controllerGo.AddComponent(new CrashLevelController
         {
             Rules = rules,
+            SceneName = sceneName,
             CarContainer = container,
             CameraFollow = crashCam,
             dashboard = hud.Dashboard,

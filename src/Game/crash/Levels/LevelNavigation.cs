@@ -4,7 +4,20 @@ namespace CrumpleZone.Crash.Levels;
 /// <summary>How the crash levels leave or restart: through the scene loader, with the old return names resolved.</summary>
 public static class LevelNavigation
 {
-    static LevelNavigation() => Engine.ResetHooks += () => PlayNextHandler = null;
+    static LevelNavigation() => Engine.ResetHooks += () =>
+    {
+        PlayNextHandler = null;
+        LastPlayed = null;
+    };
+
+    /// <summary>The crash-test list's scene.</summary>
+    public const string LevelList = "LevelSelect";
+
+    /// <summary>The crash level played last in this run of the game (the list reopens on it); null before any.</summary>
+    public static string? LastPlayed { get; set; }
+
+    /// <summary>Back to the crash-test list (from a level's start card).</summary>
+    public static void BackToList() => Load(LevelList);
 
     /// <summary>The return target of a level's garage button (an older name of the garage).</summary>
     public const string Garage1 = "garage 1";
