@@ -82,6 +82,16 @@ public sealed class SaveSafetyTests
     }
 
     [Fact]
+    public void The_migration_run_by_hand_over_a_record_keeps_the_record_first()
+    {
+        using var run = WithProgress();
+        var stored = SettingsStore.GetString(GameData.path);
+        GameData.RestoreLegacySaves();
+        Assert.Equal(stored, SettingsStore.GetString(Copy(1), "none"));
+        Assert.Contains(DebugLog.Recent, l => l.StartsWith("[GameData].RestoreLegacySaves() a save record existed; kept it under " + Copy(1), StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Every_unreadable_record_gets_its_own_numbered_copy_and_only_the_last_few_are_kept()
     {
         using var run = WithProgress();
