@@ -12,14 +12,14 @@ public sealed class MonkeyRunTests
     private const int Actions = 3000;
 
     /// <summary>Boots a monkey run as the program does and plays it to its end; answers the report's monkey section.</summary>
-    private static JsonObject Play(int seed)
+    private static JsonObject Play(int seed, bool online = true)
     {
         using var folder = new TempDataFolder();
         try
         {
             GameHost.Boot(new GameOptions { DataDir = folder.Path, Headless = true, Monkey = Actions, Seed = seed });
             Input.Backend = new SyntheticInput();
-            Reachability.Override = true;
+            Reachability.Override = online;
             DeviceInfo.SystemLanguageOverride = "en";
             Screen.SetSize(1280, 720);
             Assert.True(Engine.RunUntil(() => GameHost.StopRequested, Actions + 10), "the monkey did not finish");
@@ -52,5 +52,14 @@ public sealed class MonkeyRunTests
 
         var again = Play(seed: 7);
         Assert.Equal(first.ToJsonString(), again.ToJsonString());
+    }
+
+    [Fact]
+    public void Without_a_network_the_monkey_gets_past_start_up_and_plays_on_without_an_exception()
+    {
+        var run = Play(seed: 11, online: false);
+        Assert.Equal(0, run["exceptions"]!.GetValue<int>());
+        var scenes = run["scenes"]!.AsArray().Select(n => n!.GetValue<string>()).ToList();
+        Assert.True(scenes.Count >= 3, "the monkey went no further than " + string.Join(", ", scenes));
     }
 }
