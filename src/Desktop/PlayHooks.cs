@@ -1,8 +1,8 @@
 namespace CrumpleZone.Desktop;
 
 /// <summary>
-/// What the desktop program adds at the start of each frame, before input is read: the play script of
-/// <c>--script</c> (stopping the run when it is done or a step fails) and the check option <c>--throw-at</c>.
+/// What the desktop program adds to its frames: the play script of <c>--script</c> at the start of each frame,
+/// before input is read (stopping the run when it is done or a step fails), and the check option <c>--throw-at</c>.
 /// </summary>
 internal static class PlayHooks
 {
@@ -43,20 +43,23 @@ internal static class PlayHooks
         }
     }
 
+    /// <summary>After each frame, outside the frame loop's guard: the forced error of --throw-at.</summary>
+    public static void AfterFrame(GameOptions options)
+    {
+        if (options.ThrowAtFrame > 0 && Time.FrameCount >= options.ThrowAtFrame)
+            throw new InvalidOperationException($"forced error after frame {options.ThrowAtFrame} (--throw-at)");
+    }
+
     /// <summary>Hooks the frame start once the input device is in place.</summary>
     /// <param name="screenshot">Saves the frame being drawn to a path (window runs), or null.</param>
     /// <param name="stop">Ends the run after the current frame.</param>
     public static void Attach(GameOptions options, Action<string>? screenshot, Action stop)
     {
-        if (_steps == null && options.ThrowAtFrame <= 0) return;
-        var runner = _runner = new ScriptRunner(_steps ?? Array.Empty<ScriptStep>(), screenshot);
+        if (_steps == null) return;
+        var runner = _runner = new ScriptRunner(_steps, screenshot);
         var input = runner.Attach();
-        var script = _steps != null;
         input.BeforePoll = () =>
         {
-            if (options.ThrowAtFrame > 0 && Time.FrameCount >= options.ThrowAtFrame)
-                throw new InvalidOperationException($"forced error after frame {options.ThrowAtFrame} (--throw-at)");
-            if (!script) return;
             runner.Advance();
             if (runner.Failure != null)
             {

@@ -120,7 +120,10 @@ public static class Program
         try
         {
             for (var frame = 0; !_stopRequested && !GameHost.StopRequested && (options.Frames <= 0 || frame < options.Frames); frame++)
+            {
                 Engine.Frame(Engine.HeadlessFrameTime);
+                PlayHooks.AfterFrame(options);
+            }
         }
         finally
         {
@@ -199,6 +202,7 @@ public static class Program
                     screenshotTaken = true;
                 }
                 Engine.Frame((float)dt);
+                PlayHooks.AfterFrame(options);
                 frame++;
                 if (options.Frames > 0 && frame >= options.Frames) break;
             }

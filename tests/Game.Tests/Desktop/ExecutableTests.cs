@@ -50,6 +50,30 @@ public sealed class ExecutableTests : IDisposable
         Assert.True(Directory.Exists(Path.Combine(_dir, "data")));
     }
 
+    [Fact]
+    public void Version_is_printed_and_carried_by_the_report()
+    {
+        var version = GameProcess.Run(new[] { "--version" }, Timeout);
+        var report = Path.Combine(_dir, "r.json");
+        var run = GameProcess.Run(new[] { "--headless", "--frames", "3", "--scene", "Demo", "--report", report, "--data-dir", Path.Combine(_dir, "data") }, Timeout);
+
+        Assert.Equal(0, version.ExitCode);
+        Assert.StartsWith($"Crumple Zone {GameVersion.Number}", version.StdOut.Trim());
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal(GameVersion.Number, JsonNode.Parse(File.ReadAllText(report))!["version"]!.GetValue<string>());
+    }
+
+    [SkippableFact]
+    public void A_window_run_with_no_display_says_so_in_one_line_and_exits_1()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the X display check is for Linux");
+        var result = GameProcess.Run(new[] { "--frames", "3", "--data-dir", Path.Combine(_dir, "data") }, Timeout,
+            environment: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Equal("no display found: run with --headless, or under xvfb-run", result.StdErr.Trim());
+    }
+
     [Theory]
     [InlineData("--no-such-option")]
     [InlineData("--frames", "0")]

@@ -27,17 +27,14 @@ internal static class GameProcess
         }
     }
 
-    /// <summary>Runs <c>dotnet CrumpleZone.dll args</c>, optionally under a wrapper command such as xvfb-run.</summary>
-    public static Result Run(IEnumerable<string> args, TimeSpan timeout, IReadOnlyList<string>? wrapper = null)
+    /// <summary>
+    /// Runs <c>dotnet CrumpleZone.dll args</c>, optionally under a wrapper command such as xvfb-run, with
+    /// environment variables changed (a null value removes one).
+    /// </summary>
+    public static Result Run(IEnumerable<string> args, TimeSpan timeout, IReadOnlyList<string>? wrapper = null,
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
-        var psi = new ProcessStartInfo
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
+        var psi = NewStartInfo(environment);
         if (wrapper is { Count: > 0 })
         {
             psi.FileName = wrapper[0];
@@ -50,7 +47,38 @@ internal static class GameProcess
         }
         psi.ArgumentList.Add(ProgramDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        return Wait(psi, timeout);
+    }
 
+    /// <summary>Runs any program (a packaged build, a script) the same way.</summary>
+    public static Result RunProgram(string file, IEnumerable<string> args, TimeSpan timeout, IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        var psi = NewStartInfo(environment);
+        psi.FileName = file;
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return Wait(psi, timeout);
+    }
+
+    private static ProcessStartInfo NewStartInfo(IReadOnlyDictionary<string, string?>? environment)
+    {
+        var psi = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
+        }
+        return psi;
+    }
+
+    private static Result Wait(ProcessStartInfo psi, TimeSpan timeout)
+    {
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("Could not start the game program.");
         p.StandardInput.Close();
         var stdout = p.StandardOutput.ReadToEndAsync();
