@@ -78,7 +78,7 @@ public static class LevelSelectScene
         var progressThings = Ui.Create("progressThings", card).At(UiAnchor.TopLeft, 860, 410, 570, 70);
         var progress = Ui.Text(progressThings, "Progress", "", 36, Color.White, TextAnchor.MiddleLeft, bold: true).Fill();
         var warning = Ui.Create("AdsWarning", card).At(UiAnchor.TopLeft, 860, 410, 570, 80);
-        var warnText = Ui.Text(warning, "WarningText", "Earn more stars in the open tests to unlock, or unlock it now.", 28, CrashLevelArt.Yellow, TextAnchor.MiddleLeft);
+        var warnText = Ui.Text(warning, "WarningText", levelSelect.UnlockFreeNote, 28, CrashLevelArt.Yellow, TextAnchor.MiddleLeft);
         warnText.Wrap = true;
         warnText.Fill();
         warning.GameObject.SetActive(false);
@@ -110,7 +110,7 @@ public static class LevelSelectScene
         body.Wrap = true;
         body.At(UiAnchor.Top, 0, 140, 760, 110);
         var blockPanel = popup.GameObject.AddComponent<BlockAdPanel>();
-        Ui.Button(content, "UnlockButton", "UNLOCK", () => blockPanel.OpenLvlWithRewardedAd(), ButtonStyle.Primary).At(UiAnchor.Bottom, -200, -50, 340, 100);
+        Ui.Button(content, "UnlockButton", levelSelect.UnlockLabel, () => blockPanel.OpenLvlWithRewardedAd(), ButtonStyle.Primary).At(UiAnchor.Bottom, -200, -50, 340, 100);
         Ui.Button(content, "CloseButton", "CLOSE", () => popup.GameObject.SetActive(false), ButtonStyle.Secondary).At(UiAnchor.Bottom, 200, -50, 340, 100);
         var noNet = Ui.Create("NoInternet", popupCard).Fill();
         Ui.Text(noNet, "Text", "NO INTERNET CONNECTION", 44, Color.White, bold: true).At(UiAnchor.Center, 0, -40, 800, 80);
@@ -143,6 +143,7 @@ public static class LevelSelectScene
             AdBlockPanel = popup.GameObject,
             progressThings = progressThings.GameObject,
             AdsWarning = warning.GameObject,
+            AdsWarningText = warnText,
             ComingSoonObj = soon.GameObject,
             LoadFailedText = loadFailed,
         };

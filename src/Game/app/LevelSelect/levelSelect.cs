@@ -61,7 +61,19 @@ public sealed class levelSelect : Component
     public UiText? starsGlobalProgress { get; set; }
     public UiImage? level_image { get; set; }
     public UiImage? SelectButtonImage { get; set; }
-    /// <summary>The start button's label (START, UNLOCK, or COMING SOON).</summary>
+    /// <summary>The locked level's note, saying how it can be opened now.</summary>
+    public UiText? AdsWarningText { get; set; }
+
+    public const string UnlockFreeNote = "Earn more stars in the open tests to unlock it, or unlock it now: free today.";
+    public const string UnlockVideoNote = "Earn more stars in the open tests to unlock it, or watch a video to unlock it now.";
+
+    /// <summary>A locked level opens at once when asked (ads are off, or the game has no ads system yet).</summary>
+    public static bool UnlockFreeToday => !RemoteConfig.ShowAds || RequestRewardedVideo == null;
+
+    /// <summary>The start button's label on a locked level: what opening it costs.</summary>
+    public static string UnlockLabel => UnlockFreeToday ? "UNLOCK FREE" : "WATCH AD TO UNLOCK";
+
+    /// <summary>The start button's label (START, UNLOCK FREE / WATCH AD TO UNLOCK, or COMING SOON).</summary>
     public UiText? SelectButtonText { get; set; }
     public UiButton? SelectButton { get; set; }
     public UiButton? previous { get; set; }
@@ -108,7 +120,7 @@ public sealed class levelSelect : Component
     public override void OnEnable()
     {
         if (starsGlobalProgress.Alive())
-            starsGlobalProgress!.Text = ImpactRules.Int(TotalStarsCount()) + "/" + ImpactRules.Int(3 * PageCount);
+            starsGlobalProgress!.Text = ImpactRules.Int(TotalStarsCount()) + "/" + ImpactRules.Int(3 * (PageCount - 1));
         GetCurrLevel();
         if (_failedLevel is { } failed) levelID = failed;
         if (slider.Alive())
@@ -193,7 +205,7 @@ public sealed class levelSelect : Component
         foreach (var s in Stars) if (s.Alive()) s.Sprite = emptyStar;
         if (next.Alive()) next!.GameObject.SetActive(levelID < PageCount - 1);
         if (previous.Alive()) previous!.GameObject.SetActive(levelID != 0);
-        SetText(LevelNumberText, ImpactRules.Int(levelID + 1) + "#");
+        SetText(LevelNumberText, "#" + ImpactRules.Int(levelID + 1));
         if (slider.Alive()) slider!.Value = levelID;
         if (level_image.Alive() && levelID >= 0 && levelID < LevelImages.Count) level_image!.Sprite = LevelImages[levelID];
         var locked = BlockCheck();
@@ -206,7 +218,8 @@ public sealed class levelSelect : Component
             LoadFailedText.GameObject.SetActive(_failedLevel == levelID);
         }
         if (SelectButton.Alive()) SelectButton!.Interactable = entry != null && available;
-        SetText(SelectButtonText, entry == null || !available ? ComingSoonText.ToUpperInvariant() : locked ? "UNLOCK" : "START");
+        SetText(SelectButtonText, entry == null || !available ? ComingSoonText.ToUpperInvariant() : locked ? UnlockLabel : "START");
+        SetText(AdsWarningText, UnlockFreeToday ? UnlockFreeNote : UnlockVideoNote);
         if (entry == null) return;
         SetText(Name, entry.Name);
         SetText(Description, entry.Description);

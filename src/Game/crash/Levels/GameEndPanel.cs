@@ -43,7 +43,7 @@ public sealed class GameEndPanel : Component
         }
         var (text, color) = starsCount switch
         {
-            0 => ("not successfull", NotSuccessfulColor),
+            0 => ("not successful", NotSuccessfulColor),
             1 => ("poor", PoorColor),
             2 => ("good", GoodColor),
             3 => ("excellent", ExcellentColor),

@@ -69,7 +69,7 @@ public sealed class LevelSelectTests : IDisposable
         Assert.Equal(progress, Text("Progress"));
         Assert.Equal(word, Text("starsRating"));
         Assert.Equal(stars, FullStars(list));
-        Assert.Equal(level + 1 + "#", Text("LevelNumberText"));
+        Assert.Equal("#" + (level + 1), Text("LevelNumberText"));
         var color = UiTestDriver.Find<UiText>("starsRating")!.Color;
         Assert.Equal(stars switch { 2 => new Color(255, 235, 4), 3 => new Color(0, 255, 0), _ => new Color(255, 0, 0) }, color);
     }
@@ -83,7 +83,7 @@ public sealed class LevelSelectTests : IDisposable
             SettingsStore.SetFloat("JumpSpeed", 160f);           // 3 stars
         });
         Assert.Equal(6, list.TotalStarsCount());
-        Assert.Equal("6/27", Text("starsGlobalProgress"));
+        Assert.Equal("6/24", Text("starsGlobalProgress"));
         list.levelID = 3;
         list.ShowLevel();
         Assert.False(list.BlockCheck());
@@ -109,7 +109,7 @@ public sealed class LevelSelectTests : IDisposable
         Assert.Equal(8, list.levelID);
         Assert.False(list.next!.GameObject.ActiveSelf);
         Assert.Equal(levelSelect.UnderConstruction, Text("Name"));
-        Assert.Equal("9#", Text("LevelNumberText"));
+        Assert.Equal("#9", Text("LevelNumberText"));
         list.LoadLevel();
         Assert.Null(list.LastRequestedScene);
     }
@@ -120,7 +120,7 @@ public sealed class LevelSelectTests : IDisposable
         var list = Boot(seed: () => levelSelect.SceneRegistered = s => s != CrashTestCatalog.ManyWallsCrashTest && SceneManager.GetBuildIndex(s) >= 0);
         list.NextLevel();
         Assert.Equal(1, list.levelID);
-        Assert.Equal("wall crash", Text("Name"));
+        Assert.Equal("Wall Crash", Text("Name"));
         Assert.Equal(levelSelect.ComingSoonText.ToUpperInvariant(), list.SelectButtonText!.Text);
         Assert.False(list.SelectButton!.Interactable);
         Assert.True(list.ComingSoonObj!.ActiveSelf);
@@ -190,7 +190,8 @@ public sealed class LevelSelectTests : IDisposable
                 else SettingsStore.SetInt(entry.BestKey, 300);
             }
         });
-        Assert.Equal("24/27", Text("starsGlobalProgress"));
+        // The coming-soon page has no stars to earn: 8 levels of 3.
+        Assert.Equal("24/24", Text("starsGlobalProgress"));
         while (list.levelID < level) list.NextLevel();
         var scene = CrashTestCatalog.Levels[level].Scene;
         Assert.True(levelSelect.IsAvailable(level), scene + " is not in the game");
@@ -219,7 +220,10 @@ public sealed class LevelSelectTests : IDisposable
         list.levelID = 5;
         list.ShowLevel();
         Assert.True(list.BlockCheck());
-        Assert.Equal("UNLOCK", list.SelectButtonText!.Text);
+        // The button says what opening the level costs: free until there is an ads system (or with ads off), a video with one.
+        var free = !adsSystem || remote.Contains("false", StringComparison.Ordinal);
+        Assert.Equal(free ? "UNLOCK FREE" : "WATCH AD TO UNLOCK", list.SelectButtonText!.Text);
+        Assert.Contains(free ? "free today" : "watch a video", Text("WarningText"));
         list.LoadLevel();
         if (adsSystem)
         {

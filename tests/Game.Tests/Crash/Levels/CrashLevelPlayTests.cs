@@ -59,6 +59,9 @@ public sealed class CrashLevelPlayTests
         Assert.Equal(stars, run.Level.ShownStars);
         Assert.Equal($"result: {shown}/{mark}km/h\nbest: {whole}/{mark}km/h", UiTestDriver.TextOf("CurrAndBestResultText"));
         Assert.EndsWith(shown + "km/h", UiTestDriver.TextOf("CrashSpeedString"));
+        // Percentages are whole numbers, never "81.186844%".
+        Assert.Matches(@"(^|[^\d.])\d{1,3}%$", UiTestDriver.TextOf("CarDeformString"));
+        Assert.Matches(@"(^|[^\d.])\d{1,3}%$", UiTestDriver.TextOf("ChanceToSurviveString"));
 
         // The panel opened once and stays the only one, however long the level runs on.
         Engine.RunFrames(600);

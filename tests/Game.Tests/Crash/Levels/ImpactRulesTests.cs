@@ -123,7 +123,7 @@ public sealed class GameEndPanelTests
     }
 
     [Theory]
-    [InlineData(0, "not successfull", 255, 0, 0)]
+    [InlineData(0, "not successful", 255, 0, 0)]
     [InlineData(1, "poor", 255, 0, 0)]
     [InlineData(2, "good", 255, 235, 4)]
     [InlineData(3, "excellent", 0, 255, 0)]
