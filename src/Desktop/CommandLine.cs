@@ -135,6 +135,7 @@ public static class CommandLine
                     break;
             }
         }
+        if (options.Monkey > 0 && !options.Headless) return Fail(options, "Option --monkey plays headless runs only: add --headless.");
         return new ParsedCommandLine(options, help, null) { ShowVersion = version };
     }
 

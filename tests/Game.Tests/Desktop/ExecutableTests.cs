@@ -135,6 +135,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--report", "/no/such/folder/r.json" }, "--report: the folder '/no/such/folder' does not exist")]
     [InlineData(new[] { "--log=/no/such/folder/l.txt" }, "--log: the folder '/no/such/folder' does not exist")]
     [InlineData(new[] { "--monkey", "0" }, "--monkey needs a whole number above 0")]
+    [InlineData(new[] { "--monkey", "10" }, "--monkey plays headless runs only")]
     [InlineData(new[] { "--seed", "x" }, "--seed needs a whole number")]
     public void Mistakes_are_reported_in_one_line(string[] args, string expected)
     {
