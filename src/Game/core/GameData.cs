@@ -33,6 +33,8 @@ public sealed class GameData : Component
     public bool _saveToCloud;
 
     private bool _loaded;
+    /// <summary>The text of a stored record that could not be read and has no copy yet.</summary>
+    private string? _uncopiedRecord;
     private bool _madeOnDemand;
 
     /// <summary>True once this component's record was loaded (or migrated).</summary>
@@ -56,6 +58,7 @@ public sealed class GameData : Component
             // A second copy takes over without dropping what the first holds in memory.
             savedValues = previous.savedValues;
             _loaded = previous._loaded;
+            _uncopiedRecord = previous._uncopiedRecord;
             lastLevel = previous.lastLevel;
             // One made on demand before the start-up scene's own was there is no longer needed.
             if (previous._madeOnDemand) GameObject.Destroy(previous.GameObject);
@@ -142,14 +145,8 @@ public sealed class GameData : Component
             var unreadable = SettingsStore.Current.RawText(path);
             if (!string.IsNullOrEmpty(unreadable))
             {
-                var key = UnreadableSave.Keep(unreadable);
-                if (key == null)
-                {
-                    DebugLog.LogError($"[GameData].LoadComplete(SaveResult.Error) {message}; no copy could be written, so the stored record is left as it is");
-                    return;
-                }
-                DebugLog.LogError($"[GameData].LoadComplete(SaveResult.Error) {message}; kept the unreadable record under {key}");
-                UnreadableSave.Tell(key);
+                DebugLog.LogError($"[GameData].LoadComplete(SaveResult.Error) {message}");
+                gd._uncopiedRecord = unreadable;
             }
             else
             {
@@ -168,8 +165,28 @@ public sealed class GameData : Component
     {
         var gd = Live;
         gd._saveToCloud = saveToCloud;
+        if (!KeepUncopiedRecord(gd)) return;
         gd.savedValues.Version = GameVersion.Number;
         SavePackage.Save(gd.savedValues, path, SaveComplete);
+    }
+
+    /// <summary>
+    /// Before the first save over a record that could not be read, a copy of it is kept; while no copy can be
+    /// written, nothing is saved over it (answers false).
+    /// </summary>
+    private static bool KeepUncopiedRecord(GameData gd)
+    {
+        if (gd._uncopiedRecord == null) return true;
+        var key = UnreadableSave.Keep(gd._uncopiedRecord);
+        if (key == null)
+        {
+            DebugLog.LogError("[GameData].Save() the unreadable record could not be copied, so it is not saved over");
+            return false;
+        }
+        DebugLog.LogError($"[GameData].Save() kept the unreadable record under {key}");
+        UnreadableSave.Tell(key);
+        gd._uncopiedRecord = null;
+        return true;
     }
 
     /// <summary>The save package's answer to a save.</summary>

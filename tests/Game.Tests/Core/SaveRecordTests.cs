@@ -57,7 +57,8 @@ public sealed class SaveRecordTests
 
         run.Restart();
         Assert.Equal(damaged, SettingsStore.GetString(FirstCopy, "none"));
-        Assert.Contains(DebugLog.Recent, l => l.StartsWith("[GameData].LoadComplete(SaveResult.Error)", StringComparison.Ordinal) && l.Contains(FirstCopy));
+        Assert.Contains(DebugLog.Recent, l => l.StartsWith("[GameData].LoadComplete(SaveResult.Error)", StringComparison.Ordinal));
+        Assert.Contains(DebugLog.Recent, l => l == "[GameData].Save() kept the unreadable record under " + FirstCopy);
         Assert.Equal("PLAYER", GameData.PlayerName);
         Assert.Equal(0f, GameData.Money);
         Assert.False(GameData.IsCarOpened("Veyron"));

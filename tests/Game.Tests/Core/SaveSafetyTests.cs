@@ -67,7 +67,8 @@ public sealed class SaveSafetyTests
         EditAndRestart(run, recordEdit + "; DELETE FROM settings WHERE key = 'RestoreLegacySaves'");
 
         Assert.Equal(kept, SettingsStore.GetString(Copy(1), "none"));
-        Assert.Contains(DebugLog.Recent, l => l.StartsWith("[GameData].LoadComplete(SaveResult.Error)", StringComparison.Ordinal) && l.Contains(Copy(1), StringComparison.Ordinal));
+        Assert.Contains(DebugLog.Recent, l => l.StartsWith("[GameData].LoadComplete(SaveResult.Error)", StringComparison.Ordinal));
+        Assert.Contains(DebugLog.Recent, l => l == "[GameData].Save() kept the unreadable record under " + Copy(1));
         Assert.Contains(Copy(1), UnreadableSave.PendingNotice);
         Assert.Equal("PLAYER", GameData.PlayerName);
 
@@ -79,6 +80,36 @@ public sealed class SaveSafetyTests
         Assert.Equal(kept, SettingsStore.GetString(Copy(1), "none"));
         Assert.Null(UnreadableSave.PendingNotice);
         Assert.Equal(0, Engine.ExceptionCount);
+    }
+
+    [Fact]
+    public void While_no_copy_of_an_unreadable_record_can_be_written_nothing_is_saved_over_it()
+    {
+        using var run = WithProgress();
+        PlayerDataStartup.ClosePlayerData();
+        run.Folder.Sql("UPDATE settings SET value = 'scribbled' WHERE key = 'SavedValues'; " +
+                       "CREATE TRIGGER refuse_copies BEFORE INSERT ON settings WHEN NEW.key LIKE 'SavedValues_backup_%' BEGIN SELECT RAISE(FAIL, 'disk full'); END");
+        run.Start();
+        GameData.Money = 10;
+        GameData.Save(false);
+        Assert.Contains(DebugLog.Recent, l => l == "[GameData].Save() the unreadable record could not be copied, so it is not saved over");
+
+        // Room again: the next save keeps the copy first, then writes.
+        PlayerDataStartup.ClosePlayerData();
+        run.Folder.Sql("DROP TRIGGER refuse_copies");
+        Assert.Equal("scribbled", RawRecord(run.Folder));
+        run.Start();
+        GameData.Money = 20;
+        GameData.Save(false);
+        Assert.Equal("scribbled", SettingsStore.GetString(Copy(1), "none"));
+        run.Restart();
+        Assert.Equal(20f, GameData.Money);
+    }
+
+    private static string RawRecord(TempDataFolder folder)
+    {
+        using var store = KeyValueStore.Open(folder.Path);
+        return store.GetString(GameData.path, "none");
     }
 
     [Fact]
