@@ -9,6 +9,12 @@ public interface ICarRims
     List<int> GetAvailableRimsIds();
 }
 
+/// <summary>Shows a car's stance where no vehicle controller does it (the garage's turntable cars).</summary>
+public interface ICarStanceView
+{
+    void ShowStance(float suspensionDistance, float camber);
+}
+
 /// <summary>
 /// The four performance stats of a car (engine, nitro, control, durability), its class, prices and unlock rules.
 /// At creation it reads the player's installed upgrade levels and wheel settings from the settings store, turns them
@@ -26,8 +32,12 @@ public sealed class CarStats : Component
     public const string SuspensionDistanceKeySuffix = "_SuspensionsDistance";
     public const string CamberKeySuffix = "_Camber";
     public const string RimsKeySuffix = "_Rims";
+    /// <summary>"{0}" + this: the body colour bought on the paint page (int id; none stored = the factory colour).</summary>
+    public const string PaintKeySuffix = "_Paint";
+    public const int FactoryPaint = -1;
 
     private readonly List<ICarRims> _carRims = new();
+    private Color? _factoryPaint;
 
     // ---- settings (authored per car; see data/cars/stats.json) ----
 
@@ -66,6 +76,8 @@ public sealed class CarStats : Component
     public float SuspensionDistance { get; set; } = DefaultSuspensionDistance;
     public float Camber { get; set; } = DefaultCamber;
     public int CurrentRimsId { get; set; }
+    /// <summary>The body colour (a paint id of the garage catalogue, or <see cref="FactoryPaint"/>).</summary>
+    public int CurrentPaintId { get; set; } = FactoryPaint;
 
     /// <summary>The car's controller, taken at creation.</summary>
     public VehicleController? carControllerV3 { get; private set; }
@@ -170,6 +182,7 @@ public sealed class CarStats : Component
         SuspensionDistance = SettingsStore.GetFloat(CarName + SuspensionDistanceKeySuffix, DefaultSuspensionDistance);
         Camber = SettingsStore.GetFloat(CarName + CamberKeySuffix, DefaultCamber);
         CurrentRimsId = SettingsStore.GetInt(CarName + RimsKeySuffix, DefaultRimsId);
+        CurrentPaintId = SettingsStore.GetInt(CarName + PaintKeySuffix, FactoryPaint);
     }
 
     /// <summary>Controller top speed (km/h) for an engine value.</summary>
@@ -194,11 +207,28 @@ public sealed class CarStats : Component
             c.HighSpeedSteerAngle = HighSpeedSteerAngleFor(ControlValue);
             c.SetSuspensionDistances(SuspensionDistance, SuspensionDistance);
             c.SetCambers(Camber, Camber);
+            var driveTrain = HandlingSettings.StoredDriveTrain(CarName);
+            if (driveTrain != null) c.DriveTrain = driveTrain.Value;
         }
         var health = GetComponent<ICarHitPoints>();
         if (health is Component { IsDestroyed: false }) health.originalCarHP = PlayerHpFor(DurabilityValue);
+        GetComponent<ICarStanceView>()?.ShowStance(SuspensionDistance, Camber);
         SetRims(CurrentRimsId);
+        SetPaint(CurrentPaintId);
     }
+
+    /// <summary>Paints the body in a colour of the catalogue, or back in its factory colour.</summary>
+    public void SetPaint(int paintId)
+    {
+        var model = GetComponentInChildren<Models.CarModel>(true);
+        if (model == null) return;
+        _factoryPaint ??= model.Design.PaintColor;
+        var colour = GarageCatalog.Default.Paint(paintId)?.Color ?? _factoryPaint.Value;
+        if (model.Design.PaintColor != colour) model.SetPaint(colour);
+    }
+
+    /// <summary>Stores the body colour now set on the car.</summary>
+    public void SavePaint() => SettingsStore.SetInt(CarName + PaintKeySuffix, CurrentPaintId);
 
     /// <summary>Stores one upgrade level and applies the car's stats again.</summary>
     public void InstallCarUpgradeLevel(string upgradeName, int upgradeLevel)

@@ -1,15 +1,14 @@
 using System.Numerics;
 using CrumpleZone.App;
 using CrumpleZone.Core;
-using CarModelBuilder = CrumpleZone.Garage.Models.CarModelBuilder;
-using CarModelCatalog = CrumpleZone.Garage.Models.CarModelCatalog;
 using CrumpleZone.UI;
 
 namespace CrumpleZone.Garage;
 
 /// <summary>
-/// The garage, the game's home screen: for now a showroom with the player's car turning on a lit turntable, the
-/// top bar, and the way into the crash tests (the crash-test list) and onto the test track. The older scene names of menus and quit buttons load it too.
+/// The garage, the game's home screen: the selected car turning on a lit turntable in a showroom, under the garage
+/// screen (browse and buy cars, upgrades, wheels and paint, the modes, settings and the profile). The older scene
+/// names of menus and quit buttons load it too.
 /// </summary>
 public static class GarageScene
 {
@@ -22,13 +21,13 @@ public static class GarageScene
     [GameScene(Name, 1, Aliases = new[] { "garage", "garage 1", "angar", "angar 1", "menu" })]
     public static void Build(Scene scene)
     {
-        BuildShowroom();
-        BuildScreen();
+        var holder = BuildShowroom();
+        BuildScreen(holder);
     }
 
     // ---- the showroom -----------------------------------------------------------------------------
 
-    private static void BuildShowroom()
+    private static Transform BuildShowroom()
     {
         RenderSettings.Ambient = new Color(104, 110, 128);
         RenderSettings.SkyTop = new Color(14, 16, 22);
@@ -45,6 +44,7 @@ public static class GarageScene
         cam.Transform.Position = new Vector3(-5.4f, 3.0f, -9.2f);
         cam.Transform.LookAt(new Vector3(0.3f, 0.75f, 0.4f));
         cam.AddComponent(new Camera { FieldOfView = 38f, NearClip = 0.1f, FarClip = 120f, Background = RenderSettings.SkyHorizon });
+        cam.AddComponent<GarageCameraFraming>();
 
         var floor = new GameObject("Floor");
         floor.AddComponent(new MeshRenderer
@@ -64,9 +64,8 @@ public static class GarageScene
         table.AddComponent(new ShowroomTurntable { DegreesPerSecond = 9f, StartYaw = 210f });
         var carHolder = new GameObject("CarHolder", table.Transform);
         carHolder.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
-        PlaceCar(carHolder.Transform, GameData.PlayerCar);
-
         BuildWalls();
+        return carHolder.Transform;
     }
 
     private static void BuildWalls()
@@ -127,78 +126,6 @@ public static class GarageScene
         }
     }
 
-    /// <summary>Puts the player's car model under the holder (a simple stand-in when the model cannot be built).</summary>
-    private static void PlaceCar(Transform holder, string carName)
-    {
-        var built = TryBuildCarModel(carName, holder);
-        if (built != null) return;
-        BuildStandInCar(holder);
-    }
-
-    private static GameObject? TryBuildCarModel(string carName, Transform parent)
-    {
-        try
-        {
-            if (!CarModelCatalog.Default.Contains(carName))
-            {
-                DebugLog.Log($"[GarageScene].PlaceCar() no model of '{carName}'; showing a stand-in");
-                return null;
-            }
-            return CarModelBuilder.Build(carName, parent);
-        }
-        catch (Exception ex)
-        {
-            // A broken model table must not cost the player the home screen.
-            DebugLog.LogError($"[GarageScene].PlaceCar() the model of '{carName}' could not be built ({ex.GetType().Name}: {ex.Message}); showing a stand-in");
-            foreach (var child in parent.Children.ToArray()) GameObject.Destroy(child.GameObject);
-            return null;
-        }
-    }
-
-    /// <summary>A plain car shape in the game's orange.</summary>
-    private static void BuildStandInCar(Transform holder)
-    {
-        var car = new GameObject("StandInCar", holder);
-        var paint = new Material("Paint", new Color(232, 116, 24)) { Specular = 0.85f };
-        var glass = new Material("Glass", new Color(28, 36, 48)) { Specular = 0.95f };
-        var trim = new Material("Trim", new Color(30, 30, 34)) { Specular = 0.2f };
-        var tyre = new Material("Tyre", new Color(22, 22, 24)) { Specular = 0.05f };
-        var rimMat = new Material("Rim", new Color(206, 210, 218)) { Specular = 0.9f };
-        var head = new Material("Headlight", new Color(255, 250, 232)) { Unlit = true };
-        var tail = new Material("Taillight", new Color(225, 22, 30)) { Unlit = true };
-
-        Part(car, "Body", MeshPrimitives.Box(new Vector3(1.86f, 0.58f, 4.4f)), paint, new Vector3(0, 0.66f, 0));
-        Part(car, "Hood", MeshPrimitives.Box(new Vector3(1.8f, 0.1f, 1.5f)), paint, new Vector3(0, 0.98f, 1.35f));
-        Part(car, "Cabin", MeshPrimitives.Box(new Vector3(1.58f, 0.52f, 2.0f)), glass, new Vector3(0, 1.2f, -0.3f));
-        Part(car, "Roof", MeshPrimitives.Box(new Vector3(1.6f, 0.07f, 1.8f)), paint, new Vector3(0, 1.49f, -0.35f));
-        Part(car, "Stripe", MeshPrimitives.Box(new Vector3(0.36f, 0.012f, 1.52f)), trim, new Vector3(0, 1.04f, 1.35f));
-        Part(car, "Bumper F", MeshPrimitives.Box(new Vector3(1.92f, 0.24f, 0.2f)), trim, new Vector3(0, 0.46f, 2.24f));
-        Part(car, "Bumper R", MeshPrimitives.Box(new Vector3(1.92f, 0.24f, 0.2f)), trim, new Vector3(0, 0.46f, -2.24f));
-        foreach (var x in new[] { -0.62f, 0.62f })
-        {
-            Part(car, "Headlight", MeshPrimitives.Box(new Vector3(0.4f, 0.13f, 0.04f)), head, new Vector3(x, 0.78f, 2.2f)).CastShadows = false;
-            Part(car, "Taillight", MeshPrimitives.Box(new Vector3(0.4f, 0.1f, 0.04f)), tail, new Vector3(x, 0.8f, -2.2f)).CastShadows = false;
-        }
-        var tyreMesh = MeshPrimitives.Cylinder(0.37f, 0.28f, 28, "Tyre");
-        var rimMesh = MeshPrimitives.Cylinder(0.23f, 0.292f, 20, "Rim");
-        foreach (var (x, z) in new[] { (-0.86f, 1.38f), (0.86f, 1.38f), (-0.86f, -1.38f), (0.86f, -1.38f) })
-        {
-            var wheel = new GameObject("Wheel", car.Transform);
-            wheel.Transform.LocalPosition = new Vector3(x, 0.37f, z);
-            wheel.Transform.LocalEulerAngles = new Vector3(0, 0, 90f);
-            wheel.AddComponent(new MeshRenderer { Mesh = tyreMesh, Material = tyre });
-            var hub = new GameObject("Rim", wheel.Transform);
-            hub.AddComponent(new MeshRenderer { Mesh = rimMesh, Material = rimMat, CastShadows = false });
-        }
-    }
-
-    private static MeshRenderer Part(GameObject car, string name, Mesh mesh, Material material, Vector3 localPosition)
-    {
-        var go = new GameObject(name, car.Transform);
-        go.Transform.LocalPosition = localPosition;
-        return go.AddComponent(new MeshRenderer { Mesh = mesh, Material = material });
-    }
-
     /// <summary>Dark polished tiles with thin light seams.</summary>
     private static Texture FloorTexture()
     {
@@ -245,48 +172,17 @@ public static class GarageScene
 
     // ---- the screen ------------------------------------------------------------------------------
 
-    private static void BuildScreen()
+    private static void BuildScreen(Transform carHolder)
     {
-        var t = UiTheme.Current;
         var canvas = Ui.Canvas(CanvasName);
         canvas.GameObject.Tag = SceneLoader.CanvasTag;
-
-        TopBarBuilder.Build(canvas);
-
-        // The car's name plate, bottom left.
-        var plate = Ui.Panel(canvas, "CarPlate").At(UiAnchor.BottomLeft, 48, -48, 620, 170);
-        var plateImage = plate.GetComponent<UiImage>()!;
-        plateImage.RaycastTarget = false;
-        GameLook.Stripes(plate, "PlateStripe").At(UiAnchor.StretchLeft, 0, 0, 14, -40);
-        Ui.Text(plate, "GarageTitle", "", t.SmallSize + 4, t.TextDim, TextAnchor.MiddleLeft, bold: true).At(UiAnchor.TopLeft, 48, 26, 540, 40).BindWord(WordIDs.garage);
-        var carName = Ui.Text(plate, "CarNameText", GameData.PlayerCar, 64, t.Text, TextAnchor.MiddleLeft, bold: true).At(UiAnchor.TopLeft, 46, 66, 550, 80);
-        carName.AutoSize = true;
-        carName.MinFontSize = 30;
-
-        // The way into the crash tests, bottom right.
-        var crash = Ui.Button(canvas, "CrashTestsButton", "", null, ButtonStyle.Primary).At(UiAnchor.BottomRight, -48, -48, 620, 160);
-        var label = crash.Label!;
-        label.FontSize = 58;
-        label.Rect.Stretch(170, 10, 30, 10);
-        label.BindWord(WordIDs.crashtest);
-        var emblem = GameLook.CrashTarget(crash, "CrashTestsEmblem", 112);
-        emblem.Place(UiAnchor.Left, 36, 0, 112, 112);
-        UiAnimations.Pulse(crash.Transform, 1.03f, 0.8f).SetUpdate(true);
-        crash.OnClick.AddListener(() =>
-        {
-            if (SceneManager.GetBuildIndex(LevelSelectScene) >= 0) SceneLoader.Instance?.LoadLevelByName(LevelSelectScene);
-            else UiToast.Show(canvas, Words.Get(WordIDs.comingsoon));
-        });
-
-        if (SceneManager.GetBuildIndex(TestTrackScene) >= 0)
-        {
-            var track = Ui.Button(canvas, "TestTrackButton", "TEST TRACK", () => SceneLoader.Instance?.LoadLevelByName(TestTrackScene), ButtonStyle.Secondary)
-                .At(UiAnchor.BottomRight, -48, -232, 420, 100);
-            track.Label!.FontSize = 40;
-        }
-
+        canvas.GameObject.AddComponent<SafeAreaCanvas>();
+        var controller = GarageScreen.Build(canvas);
+        GarageCarSelection.Create(canvas.GameObject, carHolder);
+        canvas.GameObject.AddComponent(controller);
         canvas.GameObject.AddComponent<GarageStart>();
         canvas.GameObject.AddComponent<UnreadableSaveNotice>();
+        DynamicResolution.Ensure();
     }
 }
 
@@ -328,6 +224,7 @@ public sealed class GarageStart : Component
         if (!GameData.AgeConsentAsked) SceneLoader.ShowAgeConsentPopup();
         else if (session.Alive() && session!.DailyRewardWasShown) GameData.Save(true);
         else SceneLoader.Instance?.InitAds();
+        GameSettings.RepairQuality();
         TopBar.UpdateTopBar();
     }
 }

@@ -17,7 +17,6 @@ public class LayeringTests
     /// </summary>
     private static readonly HashSet<string> BeingMended = new(StringComparer.Ordinal)
     {
-        "Garage.GarageScene -> App.SceneLoader",
         "Garage.GarageStart -> App.SceneLoader",
     };
 

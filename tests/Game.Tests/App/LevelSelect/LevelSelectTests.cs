@@ -258,7 +258,7 @@ public sealed class LevelSelectTests : IDisposable
         SceneLoader.Instance!.LoadLevelByName("Garage");
         Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.Name == "Garage" && SceneLoader.Instance is { Busy: false }, 600));
         Engine.RunFrames(5);
-        Assert.True(UiTestDriver.Click("CrashTestsButton"), UiTestDriver.LastFailure);
+        CrumpleZone.Tests.Garage.GarageRun.OpenCrashTestTile("CrashTestsButton");
         Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.Name == LevelSelectScene.Name && SceneLoader.Instance is { Busy: false }, 600));
         Assert.Equal(0, Engine.ExceptionCount);
     }

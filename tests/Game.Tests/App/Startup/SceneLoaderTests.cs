@@ -127,7 +127,7 @@ public sealed class SceneLoaderTests
         Assert.True(StartupRun.LogHas($"scene '{scene}' could not be loaded"));
         Assert.Equal(exceptions, Engine.ExceptionCount);
         // The screen still works: its buttons take clicks and the loader takes the next load.
-        Assert.True(UiTestDriver.Click("CrashTestsButton"), UiTestDriver.LastFailure);
+        CrumpleZone.Tests.Garage.GarageRun.OpenCrashTestTile("CrashTestsButton");
         run.RunUntilIdle();
         Assert.Equal(LevelSelectScene.Name, SceneManager.ActiveScene.Name);
         run.Loader.LoadLevelByName("SceneA");

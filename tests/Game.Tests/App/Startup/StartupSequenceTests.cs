@@ -109,7 +109,7 @@ public sealed class StartupSequenceTests
         Assert.True(UiTestDriver.Click("AgeConsentYesButton"), UiTestDriver.LastFailure); // first start: the age question
         Engine.RunFrames(30);
         Assert.Equal(SceneLoader.LoadingSceneState.LOADING_COMPLETE, run.Loader.loadingSceneState);
-        Assert.True(UiTestDriver.CanClick("CrashTestsButton"), UiTestDriver.LastFailure);
+        Assert.True(UiTestDriver.CanClick("StartButton"), UiTestDriver.LastFailure);
 
         // A feature that needs the network still shows the popup; reconnecting offline keeps it, online closes it.
         CrumpleZone.Damage.CarHealthHooks.ShowNoInternetPopup!();
@@ -156,14 +156,14 @@ public sealed class StartupSequenceTests
         run.RunUntilIn("Garage");
         Engine.RunFrames(5);
 
-        Assert.True(UiTestDriver.Click("CrashTestsButton"), UiTestDriver.LastFailure);
+        CrumpleZone.Tests.Garage.GarageRun.OpenCrashTestTile("CrashTestsButton");
         run.RunUntilIn(LevelSelectScene.Name);
         Engine.RunFrames(5);
         Assert.True(UiTestDriver.Click("BackButton"), UiTestDriver.LastFailure);
         run.RunUntilIn("Garage");
         Engine.RunFrames(5);
 
-        Assert.True(UiTestDriver.Click("TestTrackButton"), UiTestDriver.LastFailure);
+        CrumpleZone.Tests.Garage.GarageRun.OpenCrashTestTile("TestTrackButton");
         run.RunUntilIn("TestTrack");
         Engine.RunFrames(60);
         Assert.Equal(0, Engine.ExceptionCount);

@@ -62,7 +62,7 @@ public sealed class TrustedStartTests
         run.Restart();
         run.RunUntilIn("Garage");
         Assert.Equal(driven, GameData.PlayerCar);
-        Assert.Equal(driven, UiTestDriver.TextOf("CarNameText"));
+        Assert.Equal(CrumpleZone.Garage.GarageCatalog.Default.DisplayName(driven), UiTestDriver.TextOf("CarNameText"));
         Assert.Equal(stored != driven, StartupRun.LogHas($"[GameData].PlayerCar the selected car '{stored}' is not owned"));
         Assert.Equal(0, Engine.ExceptionCount);
     }

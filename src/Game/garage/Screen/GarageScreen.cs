@@ -1,0 +1,204 @@
+using CrumpleZone.Core;
+using CrumpleZone.UI;
+
+namespace CrumpleZone.Garage;
+
+/// <summary>
+/// Builds the garage screen on its canvas: the main window (car plate, Start, the garage and menu buttons), the car
+/// browser (arrows, counter, stats, prices), the popups, and hands the pieces to <see cref="GarageCanvas"/>. Object
+/// names are the ones tests and scripts press.
+/// </summary>
+internal static class GarageScreen
+{
+    /// <summary>The dummy choice, opened from the menu.</summary>
+    public const string DummyChoiceScene = "ManekenChoose";
+
+    public static GarageCanvas Build(Canvas canvas)
+    {
+        var t = UiTheme.Current;
+        var g = new GarageCanvas();
+        TopBarBuilder.Build(canvas);
+
+        var cars = Ui.Create("CarsPanel", canvas);
+        cars.Stretch(0, TopBarBuilder.Height, 0, 0);
+        g.CarsPanel = cars.GameObject;
+        var maps = Ui.Create("MapsPanel", canvas);
+        maps.Stretch(0, TopBarBuilder.Height, 0, 0);
+        g.MapsPanel = maps.GameObject;
+
+        BuildPlate(cars, g, t);
+        BuildMainButtons(canvas, cars, g);
+        BuildBrowser(cars, g);
+        BuildClosedCarPanel(cars, g, t);
+
+        g.BackButton = ScreenKit.Button(canvas, "BackButton", "‹  BACK", () => g.BackButtonClick(), ButtonStyle.Secondary, 34)
+            .At(UiAnchor.TopLeft, 40, TopBarBuilder.Height + 24, 240, 84).GameObject;
+
+        var stats = CarStatsPanel.Create(cars);
+        stats.RectOf().Place(UiAnchor.Left, 170, -10, 620, 470);
+        g.StatsPanel = stats.GameObject;
+
+        g.UpgradePanel = UpgradeWindowBuilder.Build(cars, g).GameObject;
+        ModesPanelBuilder.Build(maps, g);
+        BuildCongrats(canvas, g);
+        BuildQuit(canvas);
+        BuildConfirmation(canvas);
+        BuildLockedItemPopup(canvas);
+        (g.SettingsPanel, g.PlayerProfile) = SettingsScreen.Build(canvas);
+        return g;
+    }
+
+    private static void BuildPlate(UiRect cars, GarageCanvas g, UiTheme t)
+    {
+        var plate = Ui.Panel(cars, "CarPlate").At(UiAnchor.BottomLeft, 40, -40, 720, 176);
+        plate.GetComponent<UiImage>()!.RaycastTarget = false;
+        GameLook.Stripes(plate, "PlateStripe").At(UiAnchor.StretchLeft, 0, 0, 14, -40);
+        var title = Ui.Text(plate, "GarageTitle", "", t.SmallSize + 4, t.TextDim, TextAnchor.MiddleLeft, bold: true).At(UiAnchor.TopLeft, 48, 24, 420, 40);
+        title.BindWord(WordIDs.garage);
+        var owned = Ui.Text(plate, "CarOwnedCountText", "0/0", t.SmallSize + 6, GameLook.HazardYellow, TextAnchor.MiddleRight, bold: true).At(UiAnchor.TopRight, -28, 24, 220, 40);
+        var ownedLabel = Ui.Text(plate, "OwnedLabel", "", t.SmallSize, t.TextDim, TextAnchor.MiddleRight).At(UiAnchor.TopRight, -140, 24, 200, 40);
+        ownedLabel.BindWord(WordIDs.owned);
+        g.CarOwnedCountText = owned;
+        var name = Ui.Text(plate, "CarNameText", "", 62, t.Text, TextAnchor.MiddleLeft, bold: true).At(UiAnchor.TopLeft, 46, 66, 650, 88);
+        name.AutoSize = true;
+        name.MinFontSize = 28;
+        g.CarNameText = name;
+        g.playerInfo = plate.GameObject;
+    }
+
+    private static void BuildMainButtons(Canvas canvas, UiRect cars, GarageCanvas g)
+    {
+        var start = ScreenKit.Button(cars, "StartButton", WordIDs.start, () => g.ChooseCarAndStart(), ButtonStyle.Primary, 64)
+            .At(UiAnchor.BottomRight, -40, -40, 560, 160);
+        start.Label!.Rect.Stretch(150, 10, 30, 10);
+        GameLook.CrashTarget(start, "StartEmblem", 104).Place(UiAnchor.Left, 34, 0, 104, 104);
+        UiAnimations.Pulse(start.Transform, 1.03f, 0.8f).SetUpdate(true);
+        g.StartButton = start.GameObject;
+
+        g.GarageButton = ScreenKit.Button(cars, "GarageButton", WordIDs.garage, () => g.ShowGarage(), ButtonStyle.Secondary, 40)
+            .At(UiAnchor.BottomRight, -40, -224, 560, 100).GameObject;
+
+        // The menu column on the right, under the top bar.
+        var menu = Ui.Column(canvas, "MenuColumn", 16, TextAnchor.UpperRight).At(UiAnchor.TopRight, -40, TopBarBuilder.Height + 24, 300, 520);
+        menu.GetComponent<UiRect>()!.Pivot = new System.Numerics.Vector2(1, 0);
+        g.SettingsButton = ScreenKit.Button(menu, "SettingsButton", WordIDs.settings, () => g.OpenSettingsPanel(), ButtonStyle.Secondary, 30).Preferred(300, 80).GameObject;
+        var profile = ScreenKit.Button(menu, "ProfileButton", WordIDs.myprofile, () => g.OpenPlayerProfile(), ButtonStyle.Secondary, 30).Preferred(300, 80);
+        var dummy = ScreenKit.Button(menu, "DummyButton", WordIDs.flyingdummy, () => GarageHooks.LoadScene?.Invoke(DummyChoiceScene), ButtonStyle.Secondary, 30).Preferred(300, 80);
+        dummy.GameObject.SetActive(SceneManager.GetBuildIndex(DummyChoiceScene) >= 0);
+        var quit = ScreenKit.Button(menu, "QuitButton", "QUIT", QuitConfirm.Ask, ButtonStyle.Ghost, 30).Preferred(300, 80);
+        g.QuitButton = menu.GameObject;
+        _ = profile;
+
+        // Rewards on the left, under the top bar.
+        var left = Ui.Column(cars, "RewardsColumn", 16, TextAnchor.UpperLeft).At(UiAnchor.TopLeft, 40, 24, 340, 300);
+        left.GetComponent<UiRect>()!.Pivot = new System.Numerics.Vector2(0, 0);
+        g.OpenDailyBonusButton = ScreenKit.Button(left, "DailyBonusButton", WordIDs.dailyreward_button, () => g.OpenDailyBonusPopup(), ButtonStyle.Accent, 30).Preferred(340, 84).GameObject;
+        var free = Ui.Column(left, "FreeMoney", 12, TextAnchor.UpperLeft).Preferred(340, 180);
+        ScreenKit.Button(free, "FreeMoneyButton", WordIDs.freemoney, () => GarageHooks.FreeMoney?.Invoke(), ButtonStyle.Success, 28).Preferred(340, 76);
+        ScreenKit.Button(free, "FreeGoldButton", "FREE GOLD", () => GarageHooks.FreeGold?.Invoke(), ButtonStyle.Success, 28).Preferred(340, 76);
+        g.FreeMoney = free.GameObject;
+        _ = quit;
+    }
+
+    private static void BuildBrowser(UiRect cars, GarageCanvas g)
+    {
+        var arrows = Ui.Create("CarSelectArrows", cars);
+        arrows.Stretch();
+        ScreenKit.Button(arrows, "PreviousCarButton", "‹", () => g.PreviousCar(), ButtonStyle.Secondary, 90).At(UiAnchor.Left, 40, -10, 110, 180);
+        ScreenKit.Button(arrows, "NextCarButton", "›", () => g.NextCar(), ButtonStyle.Secondary, 90).At(UiAnchor.Right, -40, -10, 110, 180);
+        arrows.GameObject.AddComponent<GarageBrowseKeys>();
+        g.CarSelectArrows = arrows.GameObject;
+        var countPill = Ui.Image(cars, "CarCountPill", new Color(8, 10, 16, 200), 30).At(UiAnchor.Top, 0, 24, 220, 70);
+        countPill.RaycastTarget = false;
+        var count = Ui.Text(countPill, "CarCount", "1/38", 40, Color.White, bold: true).Fill();
+        count.RaycastTarget = false;
+        g.CarCount = count;
+        g.CarCountPanel = countPill.GameObject;
+
+        g.UpgradeCarButton = ScreenKit.Button(cars, "UpgradeCarButton", WordIDs.upgrade, () => g.OpenUpgradesPanel(), ButtonStyle.Primary, 52)
+            .At(UiAnchor.BottomRight, -40, -40, 560, 140).GameObject;
+    }
+
+    private static void BuildClosedCarPanel(UiRect cars, GarageCanvas g, UiTheme t)
+    {
+        var panel = Ui.Panel(cars, "ClosedCarPanel").At(UiAnchor.BottomRight, -40, -40, 640, 330);
+        var lockImg = Ui.Image(panel, "LockImage", new Color(226, 60, 52, 60), 14).At(UiAnchor.TopLeft, 24, 24, 592, 70);
+        lockImg.RaycastTarget = false;
+        var req = Ui.Text(panel, "TitleRequiredText", "", 30, Color.White, TextAnchor.MiddleLeft, bold: true).At(UiAnchor.TopLeft, 44, 24, 460, 70);
+        req.BindWord(WordIDs.levelrequired);
+        g.TitleRequiredText = req;
+        g.LevelRequiredText = Ui.Text(panel, "LevelRequiredText", "1", 44, Color.White, TextAnchor.MiddleRight, bold: true).At(UiAnchor.TopRight, -44, 24, 120, 70);
+        g.LockImage = lockImg.GameObject;
+
+        var money = Ui.Button(panel, "BuyCarWithMoneyButton", "", () => g.BuyCarWithMoney(), ButtonStyle.Success).At(UiAnchor.BottomLeft, 24, -24, 340, 190);
+        money.Label!.Rect.Place(UiAnchor.Top, 0, 18, 300, 50);
+        money.Label.FontSize = 30;
+        money.Label.Text = "BUY";
+        var moneyPrice = Ui.Text(money, "CarCostText", "0", 50, Color.White, bold: true).At(UiAnchor.Bottom, 0, -32, 300, 70);
+        g.BuyCarWithMoneyButton = money;
+        g.CarCostText = moneyPrice;
+
+        var gold = Ui.Button(panel, "BuyCarWithCoinsButton", "", () => g.BuyCarWithCoins(), ButtonStyle.Accent).At(UiAnchor.BottomRight, -24, -24, 228, 190);
+        gold.Label!.Rect.Place(UiAnchor.Top, 0, 18, 200, 50);
+        gold.Label.FontSize = 30;
+        gold.Label.BindWord(WordIDs.coins);
+        var goldPrice = Ui.Text(gold, "CarCostWithCoinsText", "0", 50, t.TextDark, bold: true, shadow: false).At(UiAnchor.Bottom, 0, -32, 200, 70);
+        g.BuyCarWithCoinsButton = gold;
+        g.CarCostWithCoinsText = goldPrice;
+        g.ClosedCarPanel = panel.GameObject;
+        panel.GameObject.SetActive(false);
+    }
+
+    private static void BuildCongrats(Canvas canvas, GarageCanvas g)
+    {
+        var (root, card) = ScreenKit.Popup(canvas, "CarBuyCongratsPopup", 900, 440);
+        Ui.Text(card, "CongratsTitle", "", 60, GameLook.HazardYellow, bold: true).At(UiAnchor.Top, 0, 60, 820, 80).BindWord(WordIDs.congratulations);
+        g.CongratsCarText = Ui.Text(card, "CongratsCarText", "", 52, Color.White, bold: true).At(UiAnchor.Top, 0, 160, 820, 80);
+        ScreenKit.Button(card, "CongratsOkButton", WordIDs.drive, () => g.CloseCongrats(), ButtonStyle.Primary, 44).At(UiAnchor.Bottom, 0, -50, 380, 110);
+        g.CarBuyCongratsPopup = root;
+    }
+
+    private static void BuildQuit(Canvas canvas)
+    {
+        var (root, card) = ScreenKit.Popup(canvas, "QuitPopup", 860, 400);
+        var q = canvas.GameObject.AddComponent(new QuitConfirm { Popup = root });
+        Ui.Text(card, "QuitTitle", "QUIT THE GAME?", 56, Color.White, bold: true).At(UiAnchor.Top, 0, 80, 780, 90);
+        ScreenKit.Button(card, "QuitYesButton", WordIDs.yes, q.Yes, ButtonStyle.Danger, 42).At(UiAnchor.Bottom, -190, -56, 320, 110);
+        ScreenKit.Button(card, "QuitNoButton", WordIDs.no, q.No, ButtonStyle.Secondary, 42).At(UiAnchor.Bottom, 190, -56, 320, 110);
+    }
+
+    private static void BuildConfirmation(Canvas canvas)
+    {
+        var (root, card) = ScreenKit.Popup(canvas, "ConfirmationPanel", 860, 420);
+        var dim = root.Transform.Children[0].GameObject.GetComponent<UiImage>();
+        var c = canvas.GameObject.AddComponent(new ConfirmationPanel { Panel = root, Blocker = dim });
+        ScreenKit.Heading(card, "ConfirmTitle", WordIDs.confirm, 52).At(UiAnchor.Top, 0, 56, 760, 80).Alignment = TextAnchor.MiddleCenter;
+        c.PriceText = ScreenKit.PriceTag(card, "PriceText", gold: false, size: 64);
+        c.PriceText.Transform.Parent!.GameObject.GetComponent<UiRect>()!.Place(UiAnchor.Top, 90, 170, 520, 90);
+        ScreenKit.Button(card, "ConfirmButton", WordIDs.confirm, () => c.ConfirmPurchase(), ButtonStyle.Success, 40).At(UiAnchor.Bottom, -190, -50, 340, 110);
+        ScreenKit.Button(card, "CancelButton", WordIDs.no, () => c.CancelConfirmation(), ButtonStyle.Secondary, 40).At(UiAnchor.Bottom, 190, -50, 340, 110);
+    }
+
+    private static void BuildLockedItemPopup(Canvas canvas)
+    {
+        var (root, card) = ScreenKit.Popup(canvas, "LockedItemPopup", 860, 420);
+        var p = canvas.GameObject.AddComponent(new LockedItemPopup { Popup = root });
+        p.PopupTitle = Ui.Text(card, "PopupTitle", "", 52, GameLook.HazardYellow, bold: true).At(UiAnchor.Top, 0, 60, 780, 80);
+        var unlock = ScreenKit.Button(card, "UnlockWithMoneyButton", WordIDs.unlocknow, () => p.UnlockWithMoney(), ButtonStyle.Success, 34).At(UiAnchor.Bottom, -190, -50, 340, 130);
+        unlock.Label!.Rect.Place(UiAnchor.Top, 0, 14, 300, 50);
+        p.MoneyPriceText = Ui.Text(unlock, "MoneyPriceText", "0", 44, Color.White, bold: true).At(UiAnchor.Bottom, 0, -16, 300, 60);
+        ScreenKit.Button(card, "LockedCloseButton", WordIDs.no, () => p.Close(), ButtonStyle.Secondary, 40).At(UiAnchor.Bottom, 190, -50, 340, 130);
+    }
+}
+
+/// <summary>Left and right (or A and D) browse the cars while the browser is open.</summary>
+public sealed class GarageBrowseKeys : Component
+{
+    public override void Update()
+    {
+        var g = GarageCanvas.Instance;
+        if (g == null || g.MenuState != OpenedWindow.garage) return;
+        if (Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.D)) g.NextCar();
+        if (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.A)) g.PreviousCar();
+    }
+}

@@ -1,0 +1,105 @@
+using System.Reflection;
+using CrumpleZone.Core;
+
+namespace CrumpleZone.UI;
+
+/// <summary>
+/// The settings screen's stored values: graphics quality, music and effects volume, control type, fullscreen. Each is
+/// read with a fallback to a sane value when the store holds something out of range. The sound system reads the
+/// volumes from the same keys and hears of changes through <see cref="VolumesChanged"/>.
+/// </summary>
+public static class GameSettings
+{
+    /// <summary>The music slider's value (int 0..100).</summary>
+    public const string MusicVolumeKey = "MusicVolume";
+    public const int DefaultMusicVolume = 20;
+    /// <summary>The sound system's music and effects volumes (float 0..1).</summary>
+    public const string SoundManagerMusicKey = "SM_MusicVolume";
+    public const string SoundManagerSoundKey = "SM_SoundVolume";
+    /// <summary>0 = keyboard with the on-screen buttons, 1 = steering by mouse or the pad's stick.</summary>
+    public const string ControlKey = "SetControl";
+    public const string FullScreenKey = "FullScreen";
+
+    static GameSettings() => Engine.ResetHooks += () => VolumesChanged = null;
+
+    /// <summary>Raised after the music or effects volume changed (music 0..1, effects 0..1).</summary>
+    public static event Action<float, float>? VolumesChanged;
+
+    /// <summary>The stored quality level, or the machine's default for a value that is not a level.</summary>
+    public static int Quality
+    {
+        get
+        {
+            var q = GameData.GraphicQuality;
+            return q is >= GraphicsPresets.Low and <= GraphicsPresets.High ? q : GraphicsPresets.DefaultForMemory(DeviceInfo.SystemMemoryMb);
+        }
+        set => GameData.GraphicQuality = Math.Clamp(value, GraphicsPresets.Low, GraphicsPresets.High);
+    }
+
+    /// <summary>A stored level that is not one of the presets is put right (the machine's default) and applied.</summary>
+    public static void RepairQuality()
+    {
+        var sane = Quality;
+        if (GameData.GraphicQuality != sane) GameData.GraphicQuality = sane;
+    }
+
+    public static int MusicVolume
+    {
+        get => Math.Clamp(SettingsStore.GetInt(MusicVolumeKey, DefaultMusicVolume), 0, 100);
+        set
+        {
+            var v = Math.Clamp(value, 0, 100);
+            SettingsStore.SetInt(MusicVolumeKey, v);
+            SettingsStore.SetFloat(SoundManagerMusicKey, v / 100f);
+            VolumesChanged?.Invoke(v / 100f, EffectsVolume);
+        }
+    }
+
+    /// <summary>Effects volume 0..1.</summary>
+    public static float EffectsVolume
+    {
+        get
+        {
+            var v = SettingsStore.GetFloat(SoundManagerSoundKey, 1f);
+            return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
+        }
+        set
+        {
+            var v = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+            SettingsStore.SetFloat(SoundManagerSoundKey, v);
+            VolumesChanged?.Invoke(MusicVolume / 100f, v);
+        }
+    }
+
+    public static int ControlType
+    {
+        get
+        {
+            var c = SettingsStore.GetInt(ControlKey, 0);
+            return c is 0 or 1 ? c : 0;
+        }
+        set => SettingsStore.SetInt(ControlKey, value is 0 or 1 ? value : 0);
+    }
+
+    public static bool FullScreen
+    {
+        get => SettingsStore.GetBool(FullScreenKey);
+        set
+        {
+            SettingsStore.SetBool(FullScreenKey, value);
+            Screen.FullScreen = value;
+        }
+    }
+
+    /// <summary>The game's version as the build stamped it (without the source revision).</summary>
+    public static string Version
+    {
+        get
+        {
+            var info = typeof(GameSettings).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+            if (string.IsNullOrEmpty(info)) info = typeof(GameSettings).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+            var plus = info.IndexOf('+');
+            return plus > 0 ? info[..plus] : info;
+        }
+    }
+}

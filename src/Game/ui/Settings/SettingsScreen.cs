@@ -1,0 +1,74 @@
+using CrumpleZone.Core;
+
+namespace CrumpleZone.UI;
+
+/// <summary>Builds the settings panel and the player profile on the garage canvas (both hidden until opened).</summary>
+public static class SettingsScreen
+{
+    public static readonly (string Key, string What)[] KeyBindings =
+    {
+        ("W / ↑", "THROTTLE"), ("S / ↓", "BRAKE, REVERSE"), ("A D / ← →", "STEER"), ("SPACE", "HANDBRAKE"),
+        ("SHIFT", "NITRO"), ("C", "CAMERA"), ("R", "RESET THE CAR"), ("T", "SLOW MOTION"), ("ESC / P", "PAUSE, BACK"), ("F11", "FULLSCREEN"),
+    };
+
+    /// <summary>Builds both panels (hidden) on the canvas: answers the settings panel and the profile.</summary>
+    public static (GameObject Settings, GameObject Profile) Build(Canvas canvas)
+    {
+        var t = UiTheme.Current;
+        var panel = Ui.Panel(canvas, "SettingsPanel").At(UiAnchor.Center, 130, 70, 1480, 820);
+        var s = panel.GameObject.AddComponent<SettingsPanel>();
+        ScreenKit.Heading(panel, "SettingsTitle", WordIDs.settings, 56).At(UiAnchor.TopLeft, 50, 30, 700, 70);
+        var version = Ui.Text(panel, "VersionText", "v" + GameSettings.Version, 26, t.TextDim, TextAnchor.MiddleRight).At(UiAnchor.TopRight, -50, 40, 400, 50);
+        version.RaycastTarget = false;
+
+        var left = Ui.Create("Left", panel).At(UiAnchor.TopLeft, 50, 120, 820, 700);
+        Label(left, "GraphicsLabel", WordIDs.graphics, 0);
+        var row = Ui.Row(left, "QualityRow", 16, TextAnchor.MiddleLeft).At(UiAnchor.TopLeft, 0, 50, 820, 90);
+        foreach (var (level, word) in new[] { (0, WordIDs.low), (1, WordIDs.medium), (2, WordIDs.high) })
+        {
+            var lv = level;
+            s.QualityButtons[level] = ScreenKit.Button(row, "Quality" + level, word, () => s.SetGraphicsQuality(lv), ButtonStyle.Secondary, 30).Preferred(250, 84);
+        }
+        Label(left, "MusicLabel", WordIDs.musicvolume, 160);
+        s.MusicSlider = Ui.Slider(left, "MusicVolumeSlider", 0, 100, GameSettings.MusicVolume, v => s.SetMusicVolumeBySlider(v)).At(UiAnchor.TopLeft, 0, 210, 780, 60);
+        s.MusicSlider.WholeNumbers = true;
+        var fx = Ui.Text(left, "EffectsLabel", "SOUND EFFECTS", 30, Color.White, TextAnchor.MiddleLeft, bold: true).At(UiAnchor.TopLeft, 0, 290, 600, 44);
+        fx.RaycastTarget = false;
+        s.EffectsSlider = Ui.Slider(left, "EffectsVolumeSlider", 0, 100, GameSettings.EffectsVolume * 100f, v => s.SetEffectsVolumeBySlider(v)).At(UiAnchor.TopLeft, 0, 340, 780, 60);
+        s.EffectsSlider.WholeNumbers = true;
+        Label(left, "ControlLabel", WordIDs.control, 420);
+        var ctl = Ui.Row(left, "ControlRow", 16, TextAnchor.MiddleLeft).At(UiAnchor.TopLeft, 0, 470, 820, 90);
+        s.ButtonsControl = ScreenKit.Button(ctl, "ControlKeyboardButton", "KEYBOARD", () => s.SwitchToUIButtons(), ButtonStyle.Secondary, 28).Preferred(390, 84);
+        s.SteerControl = ScreenKit.Button(ctl, "ControlSteerButton", "MOUSE / STICK", () => s.SwitchToGyroscope(), ButtonStyle.Secondary, 28).Preferred(390, 84);
+        var lang = Ui.Row(left, "LanguageRow", 16, TextAnchor.MiddleLeft).At(UiAnchor.TopLeft, 0, 590, 820, 90);
+        var langLabel = Ui.Text(lang, "LanguageLabel", "", 30, Color.White, TextAnchor.MiddleLeft, bold: true).Preferred(300, 84);
+        langLabel.BindWord(WordIDs.language);
+        var langButton = ScreenKit.Button(lang, "LanguageButton", "", () => s.ChangeLanguage(), ButtonStyle.Primary, 32).Preferred(380, 84);
+        s.LanguageText = langButton.Label;
+
+        var right = Ui.Panel(panel, "KeysPanel", new Color(0, 0, 0, 90)).At(UiAnchor.TopRight, -50, 120, 520, 660);
+        s.FullscreenToggle = Ui.Toggle(right, "FullscreenToggle", "FULLSCREEN", GameSettings.FullScreen, on => s.SetFullScreen(on)).At(UiAnchor.Top, 0, 24, 460, 70);
+        Ui.Text(right, "HandlingLabel", "HANDLING", 26, Color.White, TextAnchor.MiddleLeft, bold: true).At(UiAnchor.TopLeft, 30, 104, 220, 40).RaycastTarget = false;
+        s.HandlingText = Ui.Text(right, "HandlingText", "", 26, GameLook.HazardYellow, TextAnchor.MiddleRight, bold: true).At(UiAnchor.TopRight, -30, 104, 220, 40);
+        s.HandlingSlider = Ui.Slider(right, "HandlingSlider", 1, 3, DrivingBehaviour.SliderValue, v => s.SetBehaviourTypeBySlider(v)).At(UiAnchor.Top, 0, 150, 460, 56);
+        s.HandlingSlider.WholeNumbers = true;
+        var keys = Ui.Text(right, "KeysTitle", "KEYS", 30, GameLook.HazardYellow, TextAnchor.MiddleLeft, bold: true).At(UiAnchor.TopLeft, 30, 214, 460, 44);
+        keys.RaycastTarget = false;
+        var y = 258f;
+        foreach (var (key, what) in KeyBindings)
+        {
+            Ui.Text(right, "Key_" + what, key, 24, Color.White, TextAnchor.MiddleLeft, bold: true).At(UiAnchor.TopLeft, 30, y, 200, 38).RaycastTarget = false;
+            Ui.Text(right, "KeyWhat_" + what, what, 22, t.TextDim, TextAnchor.MiddleLeft).At(UiAnchor.TopLeft, 230, y, 270, 38).RaycastTarget = false;
+            y += 39;
+        }
+        panel.GameObject.SetActive(false);
+        return (panel.GameObject, ProfileScreen.Build(canvas).GameObject);
+    }
+
+    private static void Label(UiRect parent, string name, WordIDs word, float y)
+    {
+        var l = Ui.Text(parent, name, "", 30, Color.White, TextAnchor.MiddleLeft, bold: true).At(UiAnchor.TopLeft, 0, y, 600, 44);
+        l.BindWord(word);
+        l.RaycastTarget = false;
+    }
+}
