@@ -86,11 +86,17 @@ public sealed class GarageCatalog
 
     private static T? Read<T>(string relative) where T : class
     {
+        var text = DataFiles.ReadText(DataFiles.Asset(relative));
+        if (!text.Ok)
+        {
+            DebugLog.LogError($"[GarageCatalog].Load() {relative} could not be read: {text.Error}");
+            return null;
+        }
         try
         {
-            return JsonSerializer.Deserialize<T>(File.ReadAllText(GamePaths.Asset(relative)), Json);
+            return JsonSerializer.Deserialize<T>(text.Value!, Json);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
+        catch (Exception ex) when (ex is JsonException or NotSupportedException)
         {
             DebugLog.LogError($"[GarageCatalog].Load() {relative} could not be read: {ex.Message}");
             return null;

@@ -19,12 +19,18 @@ internal static class ModesPanelBuilder
 
     private static List<ModeRow> Read()
     {
+        var text = DataFiles.ReadText(DataFiles.Asset(AssetPath));
+        if (!text.Ok)
+        {
+            DebugLog.LogError($"[ModesPanelBuilder].Read() {AssetPath} could not be read: {text.Error}");
+            return new List<ModeRow>();
+        }
         try
         {
-            var json = File.ReadAllText(GamePaths.Asset(AssetPath));
+            var json = text.Value!;
             return JsonSerializer.Deserialize<ModesFile>(json, new JsonSerializerOptions { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip })?.Modes ?? new List<ModeRow>();
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
+        catch (JsonException ex)
         {
             DebugLog.LogError($"[ModesPanelBuilder].Read() {AssetPath} could not be read: {ex.Message}");
             return new List<ModeRow>();
