@@ -191,9 +191,10 @@ public sealed class UpgradePanel : Component
         var cost = Cost;
         if (GameData.Money < cost)
         {
-            if (RequestRewardedAd != null && GameData.CheckInternetAvailability()) RequestRewardedAd(OnAdShown);
-            else if (!GameData.CheckInternetAvailability()) GarageHooks.ShowNoInternetPopup?.Invoke();
-            else UiToast.Show(Transform.Root, Words.Get(WordIDs.money) + " " + CarStatsPanel.Number(cost));
+            // A free level for a rewarded video, once the game shows them; until then, just what is missing.
+            if (RequestRewardedAd == null) UiToast.Show(Transform.Root, Words.Get(WordIDs.money) + " " + CarStatsPanel.Number(cost));
+            else if (GameData.CheckInternetAvailability()) RequestRewardedAd(OnAdShown);
+            else GarageHooks.ShowNoInternetPopup?.Invoke();
             return;
         }
         var confirm = ConfirmationPanel.Instance;
