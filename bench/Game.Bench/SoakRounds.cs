@@ -17,12 +17,15 @@ namespace CrumpleZone.Bench;
 /// <code>
 /// dotnet run -c Release --project bench/Game.Bench -- --filter *Soak*
 /// </code>
-/// CZ_SOAK_MINUTES shortens the run (default 30).
+/// CZ_SOAK_MINUTES shortens the run (default 30); CZ_SOAK_SCENE plays another scene (a crash test, say).
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 1, invocationCount: 1)]
 public class SoakRounds
 {
-    public const string Scene = "PileUp";
+    public const string DefaultScene = "PileUp";
+
+    /// <summary>The scene played (CZ_SOAK_SCENE, default the pile-up); the straight-line driver drives the player's car.</summary>
+    public string Scene { get; } = Environment.GetEnvironmentVariable("CZ_SOAK_SCENE") is { Length: > 0 } s ? s : DefaultScene;
     /// <summary>Game seconds per round: the cars meet at about 6 s, parts and smoke settle by 15.</summary>
     public const float RoundSeconds = 15f;
     /// <summary>Allowed growth of the heap from the first minute to the last.</summary>
@@ -39,7 +42,7 @@ public class SoakRounds
         var lines = new List<string>();
         try
         {
-            GameHost.Boot(new GameOptions { DataDir = dataDir, Headless = true, Scene = Scene });
+            GameHost.Boot(new GameOptions { DataDir = dataDir, Headless = true, Scene = Scene, Autopilot = AutopilotModes.Straight });
             Reachability.Override = true;
             var framesPerRound = (int)(RoundSeconds / Engine.HeadlessFrameTime);
             double firstHeap = 0, lastHeap = 0, firstRss = 0, lastRss = 0;
