@@ -30,6 +30,7 @@ public static class CommandLine
           --monkey N         press N random buttons, keys and clicks over the screens (headless only)
           --seed S           the seed of the monkey's choices (default 1)
           --dev              developer switches
+          --ads MODE         instant: every rewarded break completes at once (checks)
           --script FILE      play the steps of a script file (wait, click, key, hold, scene,
                              screenshot, expect); a failed step exits with code 3
           --throw-at N       throw an unhandled error after frame N (checks the crash log)
@@ -39,7 +40,7 @@ public static class CommandLine
         Keys: F11 or Alt+Enter toggles fullscreen.
         """;
 
-    private static readonly string[] ValueOptions = { "--data-dir", "--scene", "--frames", "--screenshot", "--report", "--log", "--autopilot", "--script", "--throw-at", "--monkey", "--seed" };
+    private static readonly string[] ValueOptions = { "--data-dir", "--scene", "--frames", "--screenshot", "--report", "--log", "--autopilot", "--script", "--throw-at", "--monkey", "--seed", "--ads" };
     private static readonly string[] FlagOptions = { "--headless", "--dev", "--help", "--version" };
 
     public static ParsedCommandLine Parse(IReadOnlyList<string> args)
@@ -127,6 +128,11 @@ public static class CommandLine
                     if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
                         return Fail(options, $"Option --seed needs a whole number, not '{value}'.");
                     options = options with { Seed = seed };
+                    break;
+                case "--ads":
+                    if (!string.Equals(value, "instant", StringComparison.OrdinalIgnoreCase))
+                        return Fail(options, $"Unknown --ads mode '{value}'; the mode is instant.");
+                    options = options with { Ads = "instant" };
                     break;
                 case "--frames":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)

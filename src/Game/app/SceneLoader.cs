@@ -2,6 +2,8 @@ using System.Collections;
 using System.Globalization;
 using CrumpleZone.Core;
 
+using CrumpleZone.Promo;
+
 namespace CrumpleZone.App;
 
 /// <summary>
@@ -116,7 +118,6 @@ public sealed class SceneLoader : Component, ISceneLoading
         switch (newState)
         {
             case LoadingSceneState.LOADING_INIT:
-                AppHooks.InitCrossPromotion?.Invoke();
                 GameData.GraphicQuality = GameData.GraphicQuality;
                 SetLoadingSceneState(LoadingSceneState.LOADING_ASSETBUNDLES);
                 break;
@@ -208,7 +209,7 @@ public sealed class SceneLoader : Component, ISceneLoading
     {
         Time.TimeScale = 1f;
         _carSwitchedOff = null;
-        var car = AppHooks.CarContainerObject();
+        var car = PlayerCar.Source is Component { IsDestroyed: false } container ? container.GameObject : null;
         if (car.Alive() && car!.ActiveSelf)
         {
             car.SetActive(false);
@@ -305,7 +306,7 @@ public sealed class SceneLoader : Component, ISceneLoading
     /// <summary>The age question's buttons: yes (true) or no (false).</summary>
     public void SetAgeConsentAndContinue(bool age_consent)
     {
-        AppHooks.CustomEvent(string.Format(CultureInfo.InvariantCulture, "Age consent : {0}", age_consent ? "True" : "False"));
+        Analytics.CustomEvent(string.Format(CultureInfo.InvariantCulture, "Age consent : {0}", age_consent ? "True" : "False"));
         AgeConsentPopup?.Hide();
         GameData.AgeConsentAsked = true;
         GameData.AgeConsent = age_consent;

@@ -1,5 +1,6 @@
 using CrumpleZone.Core;
 using CrumpleZone.Damage;
+using CrumpleZone.Promo;
 using CrumpleZone.UI;
 
 namespace CrumpleZone.App;
@@ -74,6 +75,12 @@ public static class StartupScene
         var (loadPanel, bar, agePopup) = StartupScreens.BuildLoaderScreens(loaderObject);
         loaderObject.AddComponent(new SceneLoader { LoadPanel = loadPanel, loadImg = bar, AgeConsentPopup = agePopup });
         roots.Add(loaderObject);
+
+        var ads = new GameObject("AdsManager");
+        ads.AddComponent<AdsManager>();
+        ads.AddComponent<InterstitialTimer>();
+        ads.AddComponent<AnalyticsInitializer>();
+        roots.Add(ads);
 
         var dev = new GameObject("DevModeManager");
         dev.AddComponent(new DevModeManager { hideObjectsOnAndroid = !GameHost.Options.DevMode, hideObjectsOnIOS = !GameHost.Options.DevMode });

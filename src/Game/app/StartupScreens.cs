@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
 using CrumpleZone.Core;
 using CrumpleZone.UI;
 
@@ -14,7 +13,7 @@ public static class StartupScreens
 {
     public const int LoaderCanvasOrder = 900;
     public const int NoInternetCanvasOrder = 1000;
-    public const string HintsAsset = "session/loading_hints.json";
+    public const string HintsAsset = LoadingHints.Asset;
 
     /// <summary>The loading screen (hidden panel included) and the age question under the loader's object.</summary>
     public static (UiPanel LoadPanel, UiImage Bar, UiPanel AgePopup) BuildLoaderScreens(GameObject loaderObject)
@@ -162,21 +161,7 @@ public static class StartupScreens
     }
 
     /// <summary>The hint lines by language, from the data file; a missing or broken file gives no hints and one log line.</summary>
-    public static Dictionary<string, List<string>> LoadHints() =>
-        DataFiles.ReadDocument(DataFiles.Asset(HintsAsset), ReadHints)
-            .ValueOr(() => new Dictionary<string, List<string>>(StringComparer.Ordinal), "[StartupScreens].LoadHints()", "no loading hints");
-
-    private static Dictionary<string, List<string>> ReadHints(JsonElement root)
-    {
-        var hints = new Dictionary<string, List<string>>(StringComparer.Ordinal);
-        foreach (var p in JsonShape.Is(root, JsonValueKind.Object, "the hints").EnumerateObject())
-        {
-            if (p.Value.ValueKind != JsonValueKind.Array) continue;
-            var lines = p.Value.EnumerateArray().Where(e => e.ValueKind == JsonValueKind.String).Select(e => e.GetString()!).Where(s => s.Length > 0).ToList();
-            if (lines.Count > 0) hints[p.Name] = lines;
-        }
-        return hints;
-    }
+    public static Dictionary<string, List<string>> LoadHints() => LoadingHints.Load("[StartupScreens].LoadHints()");
 }
 
 /// <summary>The loading screen's moving parts: the percentage beside the bar, the hint line that changes every few seconds, the breathing emblem.</summary>

@@ -223,4 +223,10 @@ public enum WordIDs
     quest_completeTheMission_brief = 228,
     quest_rewardClaimed = 229,
     save_not_read = 230,
+    break_rewarded_title = 260,
+    break_interstitial_title = 261,
+    break_progress = 262,
+    break_reward_in = 263,
+    break_skip = 264,
+    break_continue = 265,
 }

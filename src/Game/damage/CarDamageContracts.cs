@@ -79,9 +79,6 @@ public static class CarHealthHooks
     /// <summary>Shows the results panel: true as a win, false as a loss.</summary>
     public static Action<bool>? ShowGameOverPanel { get; set; }
 
-    /// <summary>Asks the ads service for a rewarded video; the callback runs once the video was watched.</summary>
-    public static Action<Action>? RequestRewardedVideo { get; set; }
-
     /// <summary>Shows the no-internet popup.</summary>
     public static Action? ShowNoInternetPopup { get; set; }
 
@@ -99,7 +96,6 @@ public static class CarHealthHooks
         HideScore = null;
         UpdateTopBar = null;
         ShowGameOverPanel = null;
-        RequestRewardedVideo = null;
         ShowNoInternetPopup = null;
         CarWrecked = null;
     }

@@ -1,3 +1,4 @@
+using CrumpleZone.Promo;
 using System.Globalization;
 using CrumpleZone.Core;
 
@@ -8,7 +9,7 @@ namespace CrumpleZone.Damage;
 /// either way the car in play gets its body, parts, hit points and nitro back. A car whose controller was removed
 /// by a wreck is repaired without touching the missing controller.
 /// </summary>
-public sealed class RepairButton : Component
+public sealed class RepairButton : Component, IShowAd
 {
     private bool _subscribed;
 
@@ -64,8 +65,9 @@ public sealed class RepairButton : Component
     {
         if (GameData.CheckInternetAvailability())
         {
-            if (CarHealthHooks.RequestRewardedVideo != null) CarHealthHooks.RequestRewardedVideo(OnAdShown);
-            else DebugLog.Log("[RepairButton].AdWatch() no ads service");
+            var ads = AdsManager.Instance;
+            if (ads.Alive()) ads!.ShowRewardedVideo(this);
+            else DebugLog.Log("[RepairButton].AdWatch() no ads manager");
         }
         else
         {

@@ -23,6 +23,8 @@ public sealed record GameOptions
     public bool DevMode { get; init; }
     /// <summary>A play script (<c>--script</c>) run over the frames, or none.</summary>
     public string? ScriptPath { get; init; }
+    /// <summary>How breaks behave (<c>--ads instant</c>: every rewarded break completes at once), or null for the game's own.</summary>
+    public string? Ads { get; init; }
     /// <summary>Check option: an unhandled error is thrown outside the frame loop's guard after this frame (0 = never).</summary>
     public int ThrowAtFrame { get; init; }
 }

@@ -1,3 +1,4 @@
+using CrumpleZone.Tests.Promo;
 using CrumpleZone.Core;
 using CrumpleZone.Crash;
 using CrumpleZone.Damage;
@@ -314,8 +315,7 @@ public sealed class CarHealthTests
             var priceFace = new GameObject("Price");
             var text = Ui.Text(Ui.Canvas("Hud"), "PriceText", "");
             var button = new GameObject("Repair").AddComponent(new RepairButton { _adObj = adFace, _priceObj = priceFace, _priceText = text });
-            Action? pendingVideo = null;
-            CarHealthHooks.RequestRewardedVideo = done => pendingVideo = done;
+            var ads = ManualAds.Install();
             Assert.Equal("1000", text.Text);
 
             GameData.Money = 700;
@@ -325,8 +325,8 @@ public sealed class CarHealthTests
             button.RepairButtonClick();
             Assert.Equal(700f, GameData.Money);
             Assert.Equal(3f, health.CarHp);
-            Assert.NotNull(pendingVideo);
-            pendingVideo!();
+            Assert.Equal(new[] { AdKind.Rewarded }, ads.Shown);
+            ads.Complete();
             Assert.Equal(10f, health.CarHp);
 
             GameData.Money = 1500;
@@ -340,10 +340,10 @@ public sealed class CarHealthTests
             Reachability.Override = false;
             var popups = 0;
             CarHealthHooks.ShowNoInternetPopup = () => popups++;
-            pendingVideo = null;
+            ads.Shown.Clear();
             button.RepairButtonClick();
             Assert.Equal(1, popups);
-            Assert.Null(pendingVideo);
+            Assert.Empty(ads.Shown);
             Assert.Equal(500f, GameData.Money);
         }
         finally

@@ -9,7 +9,7 @@ namespace CrumpleZone.Tests.Layering;
 public class LayeringTests
 {
     /// <summary>Lowest first. Each name is the folder under src/Game and the namespace under CrumpleZone.</summary>
-    public static readonly string[] Layers = { "Core", "Audio", "Promo", "UI", "Garage", "Damage", "Crash", "Freemode", "App" };
+    public static readonly string[] Layers = { "Core", "Audio", "UI", "Promo", "Garage", "Damage", "Crash", "Freemode", "App" };
 
     /// <summary>
     /// Upward references still being taken apart (the car factory's damage rigs, the garage screen's

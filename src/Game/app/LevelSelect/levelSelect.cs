@@ -1,6 +1,8 @@
 using CrumpleZone.Core;
 using CrumpleZone.Crash.Levels;
 
+using CrumpleZone.Promo;
+
 namespace CrumpleZone.App.LevelSelect;
 
 /// <summary>
@@ -25,7 +27,6 @@ public sealed class levelSelect : Component
     static levelSelect() => Engine.ResetHooks += () =>
     {
         Instance = null;
-        RequestRewardedVideo = null;
         SceneRegistered = null;
     };
 
@@ -34,11 +35,11 @@ public sealed class levelSelect : Component
 
     public static levelSelect? Instance { get; private set; }
 
-    /// <summary>
-    /// Shows a rewarded video and runs the callback once it was watched (the ads system sets it). While the game has
-    /// no ads system, a request to open a locked level is granted at once.
-    /// </summary>
-    public static Action<Action>? RequestRewardedVideo { get; set; }
+    /// <summary>Settings key prefix of crash tests opened for good by sitting through a rewarded break (int 1).</summary>
+    public const string UnlockedKeyPrefix = "CrashTestUnlocked_";
+
+    /// <summary>True when the level was opened by a rewarded break.</summary>
+    public static bool UnlockedByBreak(string scene) => SettingsStore.GetInt(UnlockedKeyPrefix + scene) == 1;
 
     // ---- settings (scene data) ----
 
@@ -240,7 +241,7 @@ public sealed class levelSelect : Component
         var required = RequiredStarsOf(levelID);
         var total = TotalStarsCount();
         DebugLog.Log("total stars count: " + ImpactRules.Int(total) + "\nrequired stars count: " + ImpactRules.Int(required));
-        if (total < required)
+        if (total < required && !(CrashTestCatalog.ById(levelID) is { } shown && UnlockedByBreak(shown.Scene)))
         {
             Show(IconblockObj, true);
             SetText(starsReqiuredCountText, ImpactRules.Int(total) + "/" + ImpactRules.Int(required));
@@ -274,15 +275,15 @@ public sealed class levelSelect : Component
 
     /// <summary>
     /// Opening a locked level. With ads switched off remotely ("ShowAds" false) the shown level loads at once; with
-    /// ads on, the ads system shows a video and the level loads when it was watched. The game has no ads system yet,
-    /// and until it has, the request is granted at once.
+    /// ads on, a rewarded break is shown and, once it was sat through, the level is opened for good and loads. A
+    /// skipped break opens nothing. A run without the ads manager (a developer scene) opens the level at once.
     /// </summary>
     public void ShowRewardedAd()
     {
         var scene = levelID >= 1 && levelID <= 7 ? CrashTestCatalog.Levels[levelID].Scene : CrashTestCatalog.WallCrashTest;
-        if (!RemoteConfig.ShowAds || RequestRewardedVideo == null)
+        if (!RemoteConfig.ShowAds || !AdsManager.Instance.Alive())
         {
-            if (RemoteConfig.ShowAds) DebugLog.Log("[levelSelect].ShowRewardedAd() no ads system; the level opens");
+            if (RemoteConfig.ShowAds) DebugLog.Log("[levelSelect].ShowRewardedAd() no ads manager; the level opens");
             LoadScene(scene);
             return;
         }
@@ -293,7 +294,11 @@ public sealed class levelSelect : Component
             else NoInternetPopup.Show();
             return;
         }
-        RequestRewardedVideo(() => LoadScene(scene));
+        AdsManager.Instance!.ShowRewardedVideo(new CallbackRequester(() =>
+        {
+            SettingsStore.SetInt(UnlockedKeyPrefix + scene, 1);
+            LoadScene(scene);
+        }, this, nameof(levelSelect)));
     }
 
     /// <summary>From a level: starts the next test (wrapping to the first after the last, skipping tests the game does not have yet).</summary>

@@ -4,6 +4,8 @@ using CrumpleZone.Crash.Score;
 using CrumpleZone.Damage;
 using CrumpleZone.UI;
 
+using CrumpleZone.Promo;
+
 namespace CrumpleZone.Crash.Hud;
 
 /// <summary>
@@ -194,7 +196,7 @@ public sealed class GameOverPanel : Component
     public void DoubleReward()
     {
         if (RewardDoubled || !IsShown) return;
-        RewardedVideo.Request(OnAdShown, GameObject);
+        RewardedVideo.Request(OnAdShown, GameObject, this);
     }
 
     public void DerbyDoubleReward() => DoubleReward();
@@ -258,7 +260,7 @@ public sealed class GameOverPanel : Component
         session.IsStartDerbyTrial = true;
         session.DerbyTrial2StartIndex += 1;
         HudNavigation.Load(next.DerbyMapName);
-        if (!RewardDoubled) LevelHudHooks.ShowInterstitialIfReady?.Invoke(false);
+        if (!RewardDoubled) InterstitialTimer.ShowIfReady();
     }
 
     // ---- helpers ----

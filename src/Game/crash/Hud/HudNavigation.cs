@@ -1,5 +1,7 @@
 using CrumpleZone.Core;
 
+using CrumpleZone.Promo;
+
 namespace CrumpleZone.Crash.Hud;
 
 /// <summary>
@@ -37,7 +39,7 @@ public static class HudNavigation
     {
         LevelHudHooks.StopMusic?.Invoke();
         Load(Garage);
-        if (interstitial) LevelHudHooks.ShowInterstitialIfReady?.Invoke(false);
+        if (interstitial) InterstitialTimer.ShowIfReady();
     }
 
     /// <summary>Restarts with the fuel at 9, then offers an interstitial.</summary>
@@ -45,7 +47,7 @@ public static class HudNavigation
     {
         GameData.Fuel = RestartFuel;
         Reload();
-        if (interstitial) LevelHudHooks.ShowInterstitialIfReady?.Invoke(false);
+        if (interstitial) InterstitialTimer.ShowIfReady();
     }
 
     private static void Resume()

@@ -6,7 +6,7 @@ namespace CrumpleZone.Crash.Hud;
 public readonly record struct DerbyRunInfo(int WreckedBots, float ElapsedSeconds);
 
 /// <summary>
-/// Where the level HUD reaches systems that come with other parts of the game: dynamic resolution, music, ads,
+/// Where the level HUD reaches systems that come with other parts of the game: dynamic resolution, music,
 /// the derby, missions, quests and the list of crash tests. Each does nothing (or answers "none") until its system
 /// sets it; the engine's reset clears them.
 /// </summary>
@@ -19,15 +19,6 @@ public static class LevelHudHooks
 
     /// <summary>Stops the music before leaving a level.</summary>
     public static Action? StopMusic { get; set; }
-
-    /// <summary>Shows an interstitial if its timer allows (after leaving, restarting or continuing).</summary>
-    public static Action<bool>? ShowInterstitialIfReady { get; set; }
-
-    /// <summary>
-    /// Shows a rewarded video; the callback runs once it was watched to the end (never for a video closed early).
-    /// Unset, see <see cref="RewardedVideo"/> for what a request does.
-    /// </summary>
-    public static Action<Action>? ShowRewardedVideo { get; set; }
 
     /// <summary>The derby of the scene: wrecked bots and elapsed time; null (or unset) when the scene has no derby.</summary>
     public static Func<DerbyRunInfo?>? Derby { get; set; }
@@ -46,8 +37,6 @@ public static class LevelHudHooks
     {
         SetDynamicResolution = null;
         StopMusic = null;
-        ShowInterstitialIfReady = null;
-        ShowRewardedVideo = null;
         Derby = null;
         ResetToCheckpoint = null;
         SubscribeQuestRewardReceived = null;

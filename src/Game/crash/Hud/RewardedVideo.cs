@@ -1,4 +1,5 @@
 using CrumpleZone.Core;
+using CrumpleZone.Promo;
 using CrumpleZone.UI;
 
 namespace CrumpleZone.Crash.Hud;
@@ -17,18 +18,18 @@ public enum RewardedVideoOutcome
 }
 
 /// <summary>
-/// The one way the level HUD asks for a rewarded video. First the network: without one the no-internet popup shows.
-/// Then the ads system (<see cref="LevelHudHooks.ShowRewardedVideo"/>) when there is one. Without one, the remote
-/// switch "ShowAds" decides: false grants the reward at once, as the game does whenever ads are switched off; true
-/// (the default) tells the player that no video is available and grants nothing, so a reward is never doubled for
-/// a video nobody watched.
+/// The one way the level HUD asks for a rewarded break. First the network: without one the no-internet popup shows.
+/// With ads switched off remotely ("ShowAds" false) the reward is granted at once, as the game does whenever ads are
+/// off. Otherwise the ads manager shows a break (the reward is tied to <c>owner</c>: nothing is granted once it is
+/// gone); a run without one tells the player that no break is available and grants nothing, so a reward is never
+/// doubled for a break nobody sat through.
 /// </summary>
 public static class RewardedVideo
 {
     public const string NotAvailableMessage = "Video not available right now";
     public const string NoInternetMessage = "No internet connection";
 
-    public static RewardedVideoOutcome Request(Action onWatched, UiParent? messageParent = null)
+    public static RewardedVideoOutcome Request(Action onWatched, UiParent? messageParent = null, Component? owner = null)
     {
         if (!GameData.CheckInternetAvailability())
         {
@@ -36,16 +37,16 @@ public static class RewardedVideo
             DebugLog.Log("[RewardedVideo].Request() no internet");
             return RewardedVideoOutcome.NoInternet;
         }
-        var ads = LevelHudHooks.ShowRewardedVideo;
-        if (ads != null)
-        {
-            ads(onWatched);
-            return RewardedVideoOutcome.Requested;
-        }
         if (!RemoteConfig.ShowAds)
         {
             onWatched();
             return RewardedVideoOutcome.GrantedWithoutAd;
+        }
+        var ads = AdsManager.Instance;
+        if (ads.Alive())
+        {
+            ads!.ShowRewardedVideo(new CallbackRequester(onWatched, owner, owner?.GetType().Name ?? nameof(RewardedVideo)));
+            return RewardedVideoOutcome.Requested;
         }
         if (messageParent != null) UiToast.Show(messageParent.Value, NotAvailableMessage);
         DebugLog.Log("[RewardedVideo].Request() no ads system; nothing granted");

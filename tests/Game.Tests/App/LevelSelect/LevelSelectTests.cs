@@ -1,3 +1,4 @@
+using CrumpleZone.Tests.Promo;
 using CrumpleZone.App;
 using CrumpleZone.App.LevelSelect;
 using CrumpleZone.Crash.Levels;
@@ -212,10 +213,11 @@ public sealed class LevelSelectTests : IDisposable
     [InlineData("{}", true)]
     public void A_locked_test_opens_when_ads_are_off_at_once_without_an_ads_system_and_after_the_video_with_one(string remote, bool adsSystem)
     {
-        Action? pending = null;
+        ManualAds? ads = null;
         var list = Boot(remote: remote, seed: () =>
         {
-            if (adsSystem) levelSelect.RequestRewardedVideo = done => pending = done;
+            if (adsSystem) ads = ManualAds.Install();
+            else ManualAds.Remove();
         });
         list.levelID = 5;
         list.ShowLevel();
@@ -229,8 +231,8 @@ public sealed class LevelSelectTests : IDisposable
         {
             // Nothing opens until the video has been watched.
             Assert.Null(list.LastRequestedScene);
-            Assert.NotNull(pending);
-            pending!();
+            Assert.Equal(new[] { AdKind.Rewarded }, ads!.Shown);
+            ads.Complete();
         }
         Assert.Equal(CrashTestCatalog.SideImpactCrashTest, list.LastRequestedScene);
         Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.Name == CrashTestCatalog.SideImpactCrashTest, 600));

@@ -1,3 +1,4 @@
+using CrumpleZone.Tests.Promo;
 using CrumpleZone.App;
 using CrumpleZone.App.LevelSelect;
 using CrumpleZone.Core;
@@ -140,11 +141,9 @@ public sealed class SceneLoaderTests
     [InlineData("uk")]
     public void On_a_russian_or_ukrainian_system_the_age_question_never_shows_and_consent_is_yes(string language)
     {
-        var events = new List<string>();
         var calendars = 0;
         var seen = false;
         using var run = new StartupRun(language: language);
-        AppHooks.SendCustomEvent = events.Add;
         PlayerDataHooks.ShowDailyRewardCalendar = () => calendars++;
         Engine.FrameEnded += () => seen |= UiTestDriver.VisiblePanels().Contains("AgeConsentPopup");
 
@@ -154,7 +153,7 @@ public sealed class SceneLoaderTests
         Assert.False(seen);
         Assert.True(GameData.AgeConsentAsked);
         Assert.True(GameData.AgeConsent);
-        Assert.Equal(new[] { "Age consent : True" }, events);
+        Assert.Equal(new[] { "Age consent : True" }, AnalyticsLines.Custom(run.Folder.Path, "Age consent"));
         Assert.True(SessionData.Instance!.DailyRewardWasShown);
         Assert.Equal(1, calendars);
     }
@@ -162,9 +161,7 @@ public sealed class SceneLoaderTests
     [Fact]
     public void Elsewhere_the_garage_asks_once_and_the_answer_is_kept()
     {
-        var events = new List<string>();
         using var run = new StartupRun(language: "en");
-        AppHooks.SendCustomEvent = events.Add;
         run.RunUntilIn("Garage");
         Engine.RunFrames(20);
 
@@ -175,7 +172,7 @@ public sealed class SceneLoaderTests
         Assert.DoesNotContain("AgeConsentPopup", UiTestDriver.VisiblePanels());
         Assert.True(GameData.AgeConsentAsked);
         Assert.False(GameData.AgeConsent);
-        Assert.Equal(new[] { "Age consent : False" }, events);
+        Assert.Equal(new[] { "Age consent : False" }, AnalyticsLines.Custom(run.Folder.Path, "Age consent"));
         Assert.True(SessionData.Instance!.DailyRewardWasShown);
 
         run.Restart();

@@ -1,3 +1,4 @@
+using CrumpleZone.Tests.Promo;
 using CrumpleZone.App;
 using CrumpleZone.Core;
 using CrumpleZone.Crash;
@@ -72,7 +73,8 @@ public sealed class ResultsAndNavigationTests
         EarnSomething();
         if (setup == AdSetup.Offline) Reachability.Override = false;
         if (setup == AdSetup.AdsOffRemotely) RemoteSettings.SetValuesForTest("{\"ShowAds\": false}");
-        if (setup == AdSetup.AdsSystemCallsBackTwice) LevelHudHooks.ShowRewardedVideo = done => { done(); done(); };
+        if (setup == AdSetup.AdsOnWithoutAdsSystem) ManualAds.Remove();
+        var ads = setup == AdSetup.AdsSystemCallsBackTwice ? ManualAds.Install() : null;
         var money = GameData.Money;
         var panel = GameOverPanel.Instance!;
         panel.Show(false);
@@ -80,6 +82,11 @@ public sealed class ResultsAndNavigationTests
 
         Assert.False(NoInternetPopup.IsShowing);
         HudRun.Click("DoubleRewardButton");
+        if (ads != null)
+        {
+            ads.Complete();
+            ads.Complete(); // a faulty service that reports the end twice pays once
+        }
         Engine.RunFrames(2);
         Assert.Equal(outcome, RewardedVideo.Request(() => { }));
         Assert.Equal(setup == AdSetup.AdsOnWithoutAdsSystem, GameObject.Find(CrumpleZone.UI.UiToast.ObjectName) != null);
