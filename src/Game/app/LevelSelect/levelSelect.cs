@@ -66,15 +66,15 @@ public sealed class levelSelect : Component
     public UiText? AdsWarningText { get; set; }
 
     public const string UnlockFreeNote = "Earn more stars in the open tests to unlock it, or unlock it now: free today.";
-    public const string UnlockVideoNote = "Earn more stars in the open tests to unlock it, or watch a video to unlock it now.";
+    public const string UnlockVideoNote = "Earn more stars in the open tests to unlock it, or sit through a short break to unlock it for good.";
 
-    /// <summary>A locked level opens at once when asked (ads are off, or the game has no ads system yet).</summary>
-    public static bool UnlockFreeToday => !RemoteConfig.ShowAds || RequestRewardedVideo == null;
+    /// <summary>A locked level opens at once when asked (ads are off, or the run has no ads manager).</summary>
+    public static bool UnlockFreeToday => !RemoteConfig.ShowAds || !AdsManager.Instance.Alive();
 
     /// <summary>The start button's label on a locked level: what opening it costs.</summary>
-    public static string UnlockLabel => UnlockFreeToday ? "UNLOCK FREE" : "WATCH AD TO UNLOCK";
+    public static string UnlockLabel => UnlockFreeToday ? "UNLOCK FREE" : "WATCH A BREAK TO UNLOCK";
 
-    /// <summary>The start button's label (START, UNLOCK FREE / WATCH AD TO UNLOCK, or COMING SOON).</summary>
+    /// <summary>The start button's label (START, UNLOCK FREE / WATCH A BREAK TO UNLOCK, or COMING SOON).</summary>
     public UiText? SelectButtonText { get; set; }
     public UiButton? SelectButton { get; set; }
     public UiButton? previous { get; set; }

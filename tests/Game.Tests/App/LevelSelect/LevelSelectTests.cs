@@ -222,10 +222,10 @@ public sealed class LevelSelectTests : IDisposable
         list.levelID = 5;
         list.ShowLevel();
         Assert.True(list.BlockCheck());
-        // The button says what opening the level costs: free until there is an ads system (or with ads off), a video with one.
+        // The button says what opening the level costs: free without an ads manager (or with ads off), a break with one.
         var free = !adsSystem || remote.Contains("false", StringComparison.Ordinal);
-        Assert.Equal(free ? "UNLOCK FREE" : "WATCH AD TO UNLOCK", list.SelectButtonText!.Text);
-        Assert.Contains(free ? "free today" : "watch a video", Text("WarningText"));
+        Assert.Equal(free ? "UNLOCK FREE" : "WATCH A BREAK TO UNLOCK", list.SelectButtonText!.Text);
+        Assert.Contains(free ? "free today" : "short break", Text("WarningText"));
         list.LoadLevel();
         if (adsSystem)
         {
