@@ -86,13 +86,14 @@ public sealed class AdsManager : Component
     public void ShowRewardedVideo(IShowAd? requester)
     {
         var backend = Ensure();
-        _rewardedRequester = requester;
         LastRequester = NameOf(requester);
         if (!backend.IsReady(AdKind.Rewarded))
         {
+            // Not kept either: a completion that arrives later belongs to no request of this requester.
             DebugLog.Log($"[AdsManager].ShowRewardedVideo() no break ready for {LastRequester}");
             return;
         }
+        _rewardedRequester = requester;
         RewardedShown++;
         backend.Show(AdKind.Rewarded);
     }
@@ -101,9 +102,9 @@ public sealed class AdsManager : Component
     public void ShowInterstitial(IShowAd? requester)
     {
         var backend = Ensure();
-        _interstitialRequester = requester;
         LastRequester = NameOf(requester);
         if (!backend.IsReady(AdKind.Interstitial)) return;
+        _interstitialRequester = requester;
         InterstitialsShown++;
         backend.Show(AdKind.Interstitial);
     }
