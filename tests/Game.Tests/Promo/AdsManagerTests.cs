@@ -101,3 +101,48 @@ public sealed class AdsManagerTests : IDisposable
 
     public void Dispose() => Engine.Reset();
 }
+
+/// <summary>The in-level countdown before a break.</summary>
+[Collection("Engine")]
+public sealed class AdsByTimerTests : IDisposable
+{
+    [Theory]
+    [InlineData(false, 146f, true, "AD IN 4")]
+    [InlineData(false, 100f, false, "")]
+    [InlineData(true, 146f, true, "3.98")]
+    public void The_countdown_shows_in_the_last_five_seconds(bool plain, float at, bool shown, string text)
+    {
+        Engine.Reset();
+        DeviceInfo.SystemLanguageOverride = "en";
+        var panel = new GameObject("Banner");
+        var label = Ui.Text(Ui.Canvas("C"), "T", "");
+        AdsByTimer countdown = plain
+            ? new GameObject("Timer").AddComponent(new AdsCountdownTimer { banner = panel, timeText = label })
+            : new GameObject("Timer").AddComponent(new AdsByTimer { banner = panel, timeText = label });
+        Engine.RunFrames(1);
+        countdown.time = at;
+        Engine.RunFrames(1);
+        Assert.Equal(shown, panel.ActiveSelf);
+        Assert.Equal(text, label.Text);
+    }
+
+    [Fact]
+    public void At_the_end_of_the_period_it_starts_again_hidden_and_offers_a_break()
+    {
+        Engine.Reset();
+        RemoteSettings.SetValuesForTest("{ \"InterstitialTimer\": 0 }");
+        new GameObject("Ads").AddComponent<AdsManager>();
+        var backend = ManualAds.Install();
+        new GameObject("Pacing").AddComponent<InterstitialTimer>();
+        var panel = new GameObject("Banner");
+        var countdown = new GameObject("Timer").AddComponent(new AdsByTimer { banner = panel });
+        Engine.RunFrames(1);
+        countdown.time = AdsByTimer.Period - 0.001f;
+        Engine.RunFrames(1);
+        Assert.True(countdown.time < 0.1f);
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(new[] { AdKind.Interstitial }, backend.Shown);
+    }
+
+    public void Dispose() => Engine.Reset();
+}
