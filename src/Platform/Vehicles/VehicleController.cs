@@ -43,6 +43,9 @@ public sealed class VehicleController : Component
     private const float ResetProbeLength = 20f;
     private const float ResetAboveGround = 0.6f;
     private const float ResetLift = 1.2f;
+    /// <summary>Each car's impact intervals vary from a seed of its object id (so runs repeat, cars differ).</summary>
+    private const int ImpactSeedFactor = 7919;
+    private const int ImpactSeedOffset = 17;
 
     private Rigidbody? _body;
     private readonly VehicleWheelSet _wheels = new();
@@ -233,7 +236,7 @@ public sealed class VehicleController : Component
 
     public override void Awake()
     {
-        _impacts.Seed(GameObject.Id * 7919 + 17, Tuning);
+        _impacts.Seed(GameObject.Id * ImpactSeedFactor + ImpactSeedOffset, Tuning);
         _body = GetComponent<Rigidbody>();
         CollectWheels();
         if (RunEngineAtAwake) _drive.EngineRunning = true;
