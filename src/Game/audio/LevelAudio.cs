@@ -7,6 +7,9 @@ public interface ILevelSounds
     /// <summary>Plays a named effect sound ("pip", "GO").</summary>
     void PlaySound(string name);
 
+    /// <summary>Plays a named effect sound at a share (0..1) of the effects volume.</summary>
+    void PlaySound(string name, float volume) => PlaySound(name);
+
     /// <summary>
     /// Sets the effects volume for the current level only. It is not stored: the player's own setting stays
     /// as it is and comes back with the next scene.
@@ -25,6 +28,9 @@ public static class LevelAudio
     public static ILevelSounds? Sounds { get; set; }
 
     public static void PlaySound(string name) => Sounds?.PlaySound(name);
+
+    /// <summary>Plays a named effect sound at a share (0..1, held there) of the effects volume.</summary>
+    public static void PlaySound(string name, float volume) => Sounds?.PlaySound(name, float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f);
 
     public static void SetLevelSoundVolume(float volume) => Sounds?.SetLevelSoundVolume(volume);
 }

@@ -156,7 +156,14 @@ public sealed class CarHealthUI : Component
 
         var icon = Ui.Image(root, "RepairIcon", new Color(255, 200, 60), 18);
         icon.Rect.Place(UiAnchor.TopLeft, 130, 104, 40, 40);
-        icon.RaycastTarget = false;
+        // The icon is the repair button: it pays the repair, or offers a video when the money is short.
+        var price = Ui.Text(root, "RepairPrice", "", 20, new Color(255, 200, 60), TextAnchor.MiddleLeft, bold: true);
+        price.Rect.Place(UiAnchor.TopLeft, 178, 104, 120, 40);
+        price.RaycastTarget = false;
+        var repair = icon.GameObject.AddComponent(new RepairButton { _priceText = price, _priceObj = price.GameObject });
+        var button = icon.GameObject.AddComponent<UiButton>();
+        button.Navigable = false;
+        button.OnClick.AddListener(repair.RepairButtonClick);
         var anim = icon.GameObject.AddComponent<UiAnimator>();
         anim.AddState(AttentionState, a => UiAnimations.Pulse(a.Transform, 1.15f, 0.4f));
         ui.RepairIcon = anim;

@@ -16,7 +16,7 @@ public sealed class PropSound
     public void Play()
     {
         Plays++;
-        LevelAudio.PlaySound(Clip);
+        LevelAudio.PlaySound(Clip, Volume);
     }
 }
 

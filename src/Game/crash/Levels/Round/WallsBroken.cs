@@ -13,10 +13,13 @@ public sealed class WallsBroken : Component, IRoundPart, IRoundResult
     /// <summary>Collisions counted on the walls (the result counts the broken walls instead, while there is a holder).</summary>
     public int CrashedWallsCount { get; set; }
 
+    /// <summary>Counts the broken walls; once counted, the pieces are cleared away (two seconds later).</summary>
     public int Result(CrashLevelController level)
     {
         var broken = FractureRoot != null && !FractureRoot.GameObject.IsDestroyed ? FractureRoot.ChildCount : CrashedWallsCount;
         CrashedWallsCount = Math.Min(TotalWallsCount, broken);
+        var clear = FractureRoot?.Parent?.GameObject.GetComponent<CrumpleZone.Damage.Breakables.FracturesClear>() ?? CrumpleZone.Damage.Breakables.FracturesClear.Instance;
+        if (clear.Alive()) clear!.ClearFractures();
         return CrashedWallsCount;
     }
 }
