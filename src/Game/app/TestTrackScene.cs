@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Serialization;
 using CrumpleZone.Core;
+using CrumpleZone.Crash.Hud;
 using CrumpleZone.Crash.Levels;
 using CrumpleZone.Garage;
 using CrumpleZone.Garage.Models;
@@ -14,8 +15,8 @@ namespace CrumpleZone.App;
 /// "TestTrack": a place to drive. A straight of over two kilometres with kerbs, distance marks and a barrier at the
 /// end, an asphalt pad with ramps, walls, cones and bumps, and open grass all round, under a low sun. The layout is
 /// data/levels/testtrack.json. The player's car (the garage's choice when it has a model, else the layout's car, else
-/// a plain stand-in) starts on the straight with a chase camera; the level's start control starts the engine (the
-/// autopilot presses it).
+/// a plain stand-in) starts on the straight with a chase camera and the level HUD; the throttle starts the engine
+/// (or the level's start control, which the autopilot presses), and the pause panel leads back to the garage.
 /// </summary>
 public static class TestTrackScene
 {
@@ -50,11 +51,39 @@ public static class TestTrackScene
         var cam = camGo.AddComponent(new VehicleCamera());
         cam.PlayerCar = car;
 
-        // The level's start control: it starts the engine (as a level's start button would).
+        foreach (var kit in layout.HealthKits) BuildHealthKit(kit);
+
+        // The level HUD (speedometer, keys, camera, reset, pause with the way back to the garage), without a clock.
+        LevelHud.Build(new LevelHudOptions
+        {
+            StartTitle = "TEST TRACK",
+            TaskText = "Drive where you like",
+            ScoreDisplay = false,
+            RoundEndPanel = false,
+            ResultsPanel = false,
+            OnRestart = LevelNavigation.Reload,
+            OnGarage = () => LevelNavigation.Load(SceneLoader.GarageScene),
+        });
+        // The run starts with the throttle (or the level's start control, which the autopilot presses).
         var start = new GameObject("StartControl");
-        start.AddComponent(new StartControlMarker { Press = () => { if (car.Alive()) car.StartEngine(); } });
-        // The track has no menu: Back is the way home.
-        start.AddComponent<BackToGarage>();
+        var run = start.AddComponent(new TestTrackRun { Car = car });
+        start.AddComponent(new StartControlMarker { Press = run.Begin });
+    }
+
+    /// <summary>A health kit: a green box on a post that heals the player's car once when it drives through.</summary>
+    private static void BuildHealthKit(float[] at)
+    {
+        var go = new GameObject("HealthKit");
+        go.Transform.Position = V3(at);
+        go.AddComponent(new BoxCollider { Size = new Vector3(2.4f, 2f, 2.4f), Center = new Vector3(0, 1f, 0), IsTrigger = true });
+        go.AddComponent<CrumpleZone.Damage.HealthKit>();
+        var box = new GameObject("Kit", go.Transform);
+        box.Transform.LocalPosition = new Vector3(0, 1f, 0);
+        box.AddComponent(new MeshRenderer
+        {
+            Mesh = MeshPrimitives.Box(new Vector3(0.9f, 0.9f, 0.9f), "HealthKit"),
+            Material = new Material("HealthKit", new Color(60, 200, 90)) { Emission = new Color(20, 70, 30) },
+        });
     }
 
     /// <summary>Reads the layout; a missing or broken file gives the built-in default layout with a log line.</summary>
@@ -311,6 +340,8 @@ public static class TestTrackScene
         public List<ConeRowLayout> Cones { get; init; } = new();
         /// <summary>Rows of trees (the same shape of record as the cone rows).</summary>
         public List<ConeRowLayout> Trees { get; init; } = new();
+        /// <summary>Where health kits stand (each heals the car once).</summary>
+        public List<float[]> HealthKits { get; init; } = new();
 
         /// <summary>Ground and a long straight: what the track falls back to without its file.</summary>
         public static TrackLayout Plain() => new()

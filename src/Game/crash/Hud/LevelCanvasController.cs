@@ -14,6 +14,8 @@ public sealed class LevelCanvasController : Component
     public const string FreeModeScene = "FREEMODE";
     public const string CityScene = "city";
     public const string TestRangeScene = "test_angar";
+    /// <summary>The game's own test range: no level clock, no health block, as on the test range.</summary>
+    public const string TestTrackScene = "TestTrack";
     public const float ButtonsDelay = 3f;
 
     private Coroutine? _countdown;
@@ -59,8 +61,8 @@ public sealed class LevelCanvasController : Component
     public bool RunEnded { get; private set; }
 
     private static string SceneName => SceneManager.ActiveScene.Name;
-    private static bool IsTestRange => SceneName == TestRangeScene;
-    private static bool HasLevelClock => SceneName is not (FreeModeScene or CityScene or TestRangeScene);
+    private static bool IsTestRange => SceneName is TestRangeScene or TestTrackScene;
+    private static bool HasLevelClock => SceneName is not (FreeModeScene or CityScene or TestRangeScene or TestTrackScene);
 
     public override void Awake()
     {

@@ -29,7 +29,9 @@ public sealed class LevelHudInput : Component
             if (Input.GetButtonDown(InputAction.Pause) || Input.GetButtonDown(InputAction.Back)) panel.ContinueButton();
             return;
         }
-        if (Input.GetButtonDown(InputAction.Pause) && PauseButtonObject.Alive() && PauseButtonObject!.ActiveInHierarchy)
+        // Backspace pauses too (the pad's back button is also its handbrake, so only the key).
+        var pause = Input.GetButtonDown(InputAction.Pause) || Input.GetKeyDown(Key.Backspace);
+        if (pause && PauseButtonObject.Alive() && PauseButtonObject!.ActiveInHierarchy)
         {
             PausePanel.RequestPause();
             return;
