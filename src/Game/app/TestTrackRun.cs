@@ -23,7 +23,8 @@ public sealed class TestTrackRun : Component
     {
         if (RunStarted) return;
         RunStarted = true;
-        if (Car.Alive()) Car!.StartEngineInstant();
+        // An engine already starting (the start control, a test) is left to finish its own start.
+        if (Car.Alive() && !Car!.EngineRunning && !Car.EngineStarting) Car.StartEngineInstant();
         LevelCanvasController.UIManager?.StartEngineCountdown();
     }
 }
