@@ -220,19 +220,7 @@ public sealed class SceneLoader : Component, ISceneLoading
         yield return WaitForEndOfFrame.Instance;
 
         var op = SceneManager.LoadSceneAsync(SceneName);
-        if (op != null)
-        {
-            op.AllowSceneActivation = false;
-            while (!op.IsDone)
-            {
-                if (op.Progress > ActivationProgress)
-                {
-                    SetFill(1f);
-                    op.AllowSceneActivation = true;
-                }
-                yield return WaitForEndOfFrame.Instance;
-            }
-        }
+        yield return Activate(op);
 
         DebugLog.Log("[SceneLoader].AsyncLoadByName()");
         if (op == null || op.Failed) RestoreAfterFailedLoad();
@@ -252,24 +240,28 @@ public sealed class SceneLoader : Component, ISceneLoading
         yield return WaitForEndOfFrame.Instance;
 
         var op = SceneManager.LoadSceneAsync(SceneID);
-        if (op != null)
-        {
-            op.AllowSceneActivation = false;
-            while (!op.IsDone)
-            {
-                if (op.Progress > ActivationProgress)
-                {
-                    SetFill(1f);
-                    op.AllowSceneActivation = true;
-                }
-                yield return WaitForEndOfFrame.Instance;
-            }
-        }
+        yield return Activate(op);
         if (op == null || op.Failed)
             DebugLog.Log($"[SceneLoader].AsyncLoadByID() scene #{SceneID.ToString(CultureInfo.InvariantCulture)} could not be loaded; the current scene stays");
         StopFakeProgress();
         LoadPanel?.Hide();
         Busy = false;
+    }
+
+    /// <summary>Holds a load back until it is nearly done, fills the bar, then lets the scene activate.</summary>
+    private IEnumerator Activate(AsyncOperation? op)
+    {
+        if (op == null) yield break;
+        op.AllowSceneActivation = false;
+        while (!op.IsDone)
+        {
+            if (op.Progress > ActivationProgress)
+            {
+                SetFill(1f);
+                op.AllowSceneActivation = true;
+            }
+            yield return WaitForEndOfFrame.Instance;
+        }
     }
 
     /// <summary>The scene stays: give back the canvases and the car this load switched off, so the screen still works.</summary>

@@ -270,17 +270,28 @@ public sealed class GameData : Component
         }
     }
 
+    /// <summary>Sets a balance (money or gold) within its range; a rise is added to the matching total earned.</summary>
+    private static void SetBalance(ref float balance, ref float total, float value, string name)
+    {
+        if (!SavedValues.TryAmount(value, GameConstants.MaxMoney, name, out value)) return;
+        if (value > balance) total = SavedValues.Amount(total + (value - balance), GameConstants.MaxMoney);
+        balance = value;
+        PlayerDataHooks.RaisePlayerValuesChanged();
+    }
+
+    private static void SetAmount(ref float field, float value, string name)
+    {
+        if (SavedValues.TryAmount(value, GameConstants.MaxMoney, name, out value)) field = value;
+    }
+
     /// <summary>Money; a rise is added to <see cref="TotalMoney"/>.</summary>
     public static float Money
     {
         get => Record.Money;
         set
         {
-            if (!SavedValues.TryAmount(value, GameConstants.MaxMoney, nameof(Money), out value)) return;
             var r = Record;
-            if (value > r.Money) r.TotalMoney = SavedValues.Amount(r.TotalMoney + (value - r.Money), GameConstants.MaxMoney);
-            r.Money = value;
-            PlayerDataHooks.RaisePlayerValuesChanged();
+            SetBalance(ref r.Money, ref r.TotalMoney, value, nameof(Money));
         }
     }
 
@@ -288,10 +299,7 @@ public sealed class GameData : Component
     public static float TotalMoney
     {
         get => Record.TotalMoney;
-        set
-        {
-            if (SavedValues.TryAmount(value, GameConstants.MaxMoney, nameof(TotalMoney), out value)) Record.TotalMoney = value;
-        }
+        set => SetAmount(ref Record.TotalMoney, value, nameof(TotalMoney));
     }
 
     /// <summary>Gold; a rise is added to <see cref="TotalCoins"/>.</summary>
@@ -300,11 +308,8 @@ public sealed class GameData : Component
         get => Record.Coins;
         set
         {
-            if (!SavedValues.TryAmount(value, GameConstants.MaxMoney, nameof(Coins), out value)) return;
             var r = Record;
-            if (value > r.Coins) r.TotalCoins = SavedValues.Amount(r.TotalCoins + (value - r.Coins), GameConstants.MaxMoney);
-            r.Coins = value;
-            PlayerDataHooks.RaisePlayerValuesChanged();
+            SetBalance(ref r.Coins, ref r.TotalCoins, value, nameof(Coins));
         }
     }
 
@@ -312,10 +317,7 @@ public sealed class GameData : Component
     public static float TotalCoins
     {
         get => Record.TotalCoins;
-        set
-        {
-            if (SavedValues.TryAmount(value, GameConstants.MaxMoney, nameof(TotalCoins), out value)) Record.TotalCoins = value;
-        }
+        set => SetAmount(ref Record.TotalCoins, value, nameof(TotalCoins));
     }
 
     /// <summary>Experience points; setting them sends the level achievements reached.</summary>
