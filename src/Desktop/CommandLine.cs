@@ -34,13 +34,14 @@ public static class CommandLine
           --script FILE      play the steps of a script file (wait, click, key, hold, scene,
                              screenshot, expect); a failed step exits with code 3
           --throw-at N       throw an unhandled error after frame N (checks the crash log)
+          --window WxH       open the window at this size (e.g. 1920x1080; from 320x240)
           --version          print the version
           --help             show this text
 
         Keys: F11 or Alt+Enter toggles fullscreen.
         """;
 
-    private static readonly string[] ValueOptions = { "--data-dir", "--scene", "--frames", "--screenshot", "--report", "--log", "--autopilot", "--script", "--throw-at", "--monkey", "--seed", "--ads" };
+    private static readonly string[] ValueOptions = { "--data-dir", "--scene", "--frames", "--screenshot", "--report", "--log", "--autopilot", "--script", "--throw-at", "--monkey", "--seed", "--ads", "--window" };
     private static readonly string[] FlagOptions = { "--headless", "--dev", "--help", "--version" };
 
     public static ParsedCommandLine Parse(IReadOnlyList<string> args)
@@ -134,6 +135,11 @@ public static class CommandLine
                         return Fail(options, $"Unknown --ads mode '{value}'; the mode is instant.");
                     options = options with { Ads = "instant" };
                     break;
+                case "--window":
+                    var size = ParseWindowSize(value);
+                    if (size == null) return Fail(options, $"Option --window needs a size like 1280x720 (at least 320x240), not '{value}'.");
+                    options = options with { WindowSize = size };
+                    break;
                 case "--frames":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
                         return Fail(options, $"Option --frames needs a whole number above 0, not '{value}'.");
@@ -143,6 +149,18 @@ public static class CommandLine
         }
         if (options.Monkey > 0 && !options.Headless) return Fail(options, "Option --monkey plays headless runs only: add --headless.");
         return new ParsedCommandLine(options, help, null) { ShowVersion = version };
+    }
+
+    /// <summary>"WxH" (also with a capital X or a times sign), each side 320..16384; null for anything else.</summary>
+    public static (int Width, int Height)? ParseWindowSize(string value)
+    {
+        var parts = value.Split('x', 'X', '×');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            || w < 320 || h < 240 || w > 16384 || h > 16384)
+            return null;
+        return (w, h);
     }
 
     private static ParsedCommandLine Fail(GameOptions options, string error) => new(options, false, error);

@@ -112,7 +112,7 @@ public static class Program
         Graphics.Device = new NullGraphics();
         Input.Backend = new SyntheticInput();
         PlayHooks.Attach(options, screenshot: null, stop: () => _stopRequested = true);
-        Screen.SetSize(DefaultWidth, DefaultHeight);
+        Screen.SetSize(options.WindowSize?.Width ?? DefaultWidth, options.WindowSize?.Height ?? DefaultHeight);
         if (options.ScreenshotPath != null)
             Console.Error.WriteLine("CrumpleZone: --screenshot is ignored in headless runs (nothing is drawn).");
 
@@ -146,7 +146,7 @@ public static class Program
         if (RenderSettings.AntiAliasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         NativeHeap.Tune(); // before the GL library loads
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        Raylib.InitWindow(options.WindowSize?.Width ?? DefaultWidth, options.WindowSize?.Height ?? DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("CrumpleZone: could not open a window (no display?). Use --headless to run without one.");

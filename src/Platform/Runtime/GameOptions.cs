@@ -21,6 +21,8 @@ public sealed record GameOptions
     public int Seed { get; init; } = 1;
     /// <summary>Developer switches (the dev-mode reset key and the like).</summary>
     public bool DevMode { get; init; }
+    /// <summary>The window's size at opening (<c>--window WxH</c>; the screen size of headless runs too), or none.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
     /// <summary>A play script (<c>--script</c>) run over the frames, or none.</summary>
     public string? ScriptPath { get; init; }
     /// <summary>How breaks behave (<c>--ads instant</c>: every rewarded break completes at once), or null for the game's own.</summary>

@@ -31,7 +31,7 @@ internal static class GarageScreen
         BuildBrowser(cars, g);
         BuildClosedCarPanel(cars, g, t);
 
-        g.BackButton = ScreenKit.Button(canvas, "BackButton", "‹  BACK", () => g.BackButtonClick(), ButtonStyle.Secondary, 34)
+        g.BackButton = ScreenKit.Button(canvas, "BackButton", WordIDs.back, () => g.BackButtonClick(), ButtonStyle.Secondary, 34)
             .At(UiAnchor.TopLeft, 40, TopBarBuilder.Height + 24, 240, 84).GameObject;
 
         var stats = CarStatsPanel.Create(cars);
@@ -85,7 +85,7 @@ internal static class GarageScreen
         var profile = ScreenKit.Button(menu, "ProfileButton", WordIDs.myprofile, () => g.OpenPlayerProfile(), ButtonStyle.Secondary, 30).Preferred(300, 80);
         var dummy = ScreenKit.Button(menu, "DummyButton", WordIDs.flyingdummy, () => GarageHooks.LoadScene?.Invoke(DummyChoiceScene), ButtonStyle.Secondary, 30).Preferred(300, 80);
         dummy.GameObject.SetActive(SceneManager.GetBuildIndex(DummyChoiceScene) >= 0);
-        var quit = ScreenKit.Button(menu, "QuitButton", "QUIT", QuitConfirm.Ask, ButtonStyle.Ghost, 30).Preferred(300, 80);
+        var quit = ScreenKit.Button(menu, "QuitButton", WordIDs.quit, QuitConfirm.Ask, ButtonStyle.Ghost, 30).Preferred(300, 80);
         g.QuitButton = menu.GameObject;
         _ = profile;
 
@@ -95,7 +95,7 @@ internal static class GarageScreen
         g.OpenDailyBonusButton = ScreenKit.Button(left, "DailyBonusButton", WordIDs.dailyreward_button, () => g.OpenDailyBonusPopup(), ButtonStyle.Accent, 30).Preferred(340, 84).GameObject;
         var free = Ui.Column(left, "FreeMoney", 12, TextAnchor.UpperLeft).Preferred(340, 180);
         ScreenKit.Button(free, "FreeMoneyButton", WordIDs.freemoney, () => GarageHooks.FreeMoney?.Invoke(), ButtonStyle.Success, 28).Preferred(340, 76);
-        ScreenKit.Button(free, "FreeGoldButton", "FREE GOLD", () => GarageHooks.FreeGold?.Invoke(), ButtonStyle.Success, 28).Preferred(340, 76);
+        ScreenKit.Button(free, "FreeGoldButton", WordIDs.freegold, () => GarageHooks.FreeGold?.Invoke(), ButtonStyle.Success, 28).Preferred(340, 76);
         g.FreeMoney = free.GameObject;
         _ = quit;
     }
@@ -133,7 +133,7 @@ internal static class GarageScreen
         var money = Ui.Button(panel, "BuyCarWithMoneyButton", "", () => g.BuyCarWithMoney(), ButtonStyle.Success).At(UiAnchor.BottomLeft, 24, -24, 340, 190);
         money.Label!.Rect.Place(UiAnchor.Top, 0, 18, 300, 50);
         money.Label.FontSize = 30;
-        money.Label.Text = "BUY";
+        money.Label.BindWord(WordIDs.buy);
         var moneyPrice = Ui.Text(money, "CarCostText", "0", 50, Color.White, bold: true).At(UiAnchor.Bottom, 0, -32, 300, 70);
         g.BuyCarWithMoneyButton = money;
         g.CarCostText = moneyPrice;
@@ -162,7 +162,7 @@ internal static class GarageScreen
     {
         var (root, card) = ScreenKit.Popup(canvas, "QuitPopup", 860, 400);
         var q = canvas.GameObject.AddComponent(new QuitConfirm { Popup = root });
-        Ui.Text(card, "QuitTitle", "QUIT THE GAME?", 56, Color.White, bold: true).At(UiAnchor.Top, 0, 80, 780, 90);
+        Ui.Text(card, "QuitTitle", "", 56, Color.White, bold: true).At(UiAnchor.Top, 0, 80, 780, 90).BindWord(WordIDs.quitquestion);
         ScreenKit.Button(card, "QuitYesButton", WordIDs.yes, q.Yes, ButtonStyle.Danger, 42).At(UiAnchor.Bottom, -190, -56, 320, 110);
         ScreenKit.Button(card, "QuitNoButton", WordIDs.no, q.No, ButtonStyle.Secondary, 42).At(UiAnchor.Bottom, 190, -56, 320, 110);
     }

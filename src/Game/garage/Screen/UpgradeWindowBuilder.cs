@@ -105,8 +105,9 @@ internal static class UpgradeWindowBuilder
         camberLabel.BindWord(WordIDs.camber);
         w.CamberSlider = Ui.Slider(page, "CamberSlider", WheelsUpgrades.MinCamber, WheelsUpgrades.MaxCamber, 0,
             v => w.SetCamberBySlider(v)).At(UiAnchor.TopLeft, 300, 528, 460, 60);
-        var driveLabel = Ui.Text(page, "DriveTrainLabel", "DRIVE", 30, Color.White, TextAnchor.MiddleLeft, bold: true).At(UiAnchor.TopLeft, 40, 602, 160, 50);
+        var driveLabel = Ui.Text(page, "DriveTrainLabel", "", 30, Color.White, TextAnchor.MiddleLeft, bold: true).At(UiAnchor.TopLeft, 40, 602, 160, 50);
         driveLabel.RaycastTarget = false;
+        driveLabel.BindWord(WordIDs.drivetrain);
         w.DriveTrainText = Ui.Text(page, "DriveTrainText", "", 28, GameLook.HazardYellow, TextAnchor.MiddleLeft, bold: true).At(UiAnchor.TopLeft, 190, 602, 100, 50);
         w.DriveTrainSlider = Ui.Slider(page, "DriveTrainSlider", 1, 3, 2, v => w.SetDriveTrainModeBySlider(v)).At(UiAnchor.TopLeft, 300, 598, 460, 60);
         w.DriveTrainSlider.WholeNumbers = true;
@@ -199,7 +200,7 @@ internal static class UpgradeWindowBuilder
             }
             i++;
         }
-        var factory = ScreenKit.Button(page, "Paint_Factory", "FACTORY", () => p.PreviewPaint(CarStats.FactoryPaint), ButtonStyle.Ghost, 26).At(UiAnchor.TopLeft, 30, 500, 300, 70);
+        var factory = ScreenKit.Button(page, "Paint_Factory", WordIDs.factorypaint, () => p.PreviewPaint(CarStats.FactoryPaint), ButtonStyle.Ghost, 26).At(UiAnchor.TopLeft, 30, 500, 300, 70);
         _ = factory;
         (p.PriceObject, p.PriceText) = PayButton(page, "PaintInstallButton", "PaintPriceText", () => p.InstallPaint());
         return p;

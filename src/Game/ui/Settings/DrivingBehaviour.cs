@@ -1,3 +1,5 @@
+using CrumpleZone.Core;
+
 namespace CrumpleZone.UI;
 
 /// <summary>
@@ -19,9 +21,9 @@ public static class DrivingBehaviour
 
     public static string Name(int value) => value switch
     {
-        1 => "REALISTIC",
-        2 => "DRIFT",
-        3 => "SIMPLE",
+        1 => Words.Get(WordIDs.handling_realistic),
+        2 => Words.Get(WordIDs.scores_drift),
+        3 => Words.Get(WordIDs.handling_simple),
         _ => "",
     };
 

@@ -91,6 +91,13 @@ public static class GameSettings
         }
     }
 
+    /// <summary>The player's fullscreen choice is taken up when the game starts (the window opens, then goes fullscreen).</summary>
+    [BootStep(662)]
+    internal static void ApplyFullScreen(GameOptions options)
+    {
+        if (FullScreen) Screen.FullScreen = true;
+    }
+
     /// <summary>The game's version as the build stamped it (without the source revision).</summary>
     public static string Version
     {

@@ -81,5 +81,9 @@ internal sealed class GarageRun : IDisposable
         Assert.Equal(carName, Selected.CarName);
     }
 
-    public void Dispose() => _run.Dispose();
+    public void Dispose()
+    {
+        Screen.FullScreen = false;
+        _run.Dispose();
+    }
 }
