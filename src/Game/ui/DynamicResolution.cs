@@ -20,8 +20,13 @@ public sealed class DynamicResolution : PersistentSingleton<DynamicResolution>
 
     public bool AllowDynamicResolution { get; private set; }
 
-    /// <summary>The window's size when the game started, before any quality level changed the render scale.</summary>
+    /// <summary>
+    /// The window's size on the first frame (the host has opened the window by then), recorded before anything rescales
+    /// the view; the render scale works against it and never resizes the window itself.
+    /// </summary>
     public (int Width, int Height) MainRes { get; private set; }
+
+    private bool _recorded;
 
     public float MinFPSS => 1f / MinFPS;
     public float MaxFPSS => 1f / MaxFPS;
@@ -32,11 +37,7 @@ public sealed class DynamicResolution : PersistentSingleton<DynamicResolution>
     /// <summary>The running game's instance, created when missing.</summary>
     public static DynamicResolution Ensure() => Instance ?? new GameObject(nameof(DynamicResolution)).AddComponent<DynamicResolution>();
 
-    protected override void OnInstanceAwake()
-    {
-        MainRes = (Screen.Width, Screen.Height);
-        GraphicsPresets.Applied += OnQualityApplied;
-    }
+    protected override void OnInstanceAwake() => GraphicsPresets.Applied += OnQualityApplied;
 
     public override void OnDestroy()
     {
@@ -54,6 +55,11 @@ public sealed class DynamicResolution : PersistentSingleton<DynamicResolution>
 
     public override void Update()
     {
+        if (!_recorded)
+        {
+            MainRes = (Screen.Width, Screen.Height);
+            _recorded = true;
+        }
         if (!AllowDynamicResolution) return;
         _window += Time.UnscaledDeltaTime;
         _frames++;
@@ -83,6 +89,8 @@ public sealed class DynamicResolution : PersistentSingleton<DynamicResolution>
 
     private void OnQualityApplied(int level)
     {
+        // A handler left by an instance of an earlier run does nothing.
+        if (!ReferenceEquals(Instance, this)) return;
         if (CurScale < 1f) RenderSettings.RenderScale = BaseScale * CurScale;
     }
 }

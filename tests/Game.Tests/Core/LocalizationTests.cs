@@ -78,8 +78,11 @@ public sealed class LocalizationTests
         try
         {
             Localization.SetLanguage("en");
-            Assert.Equal("ru", Localization.NextLanguage());
+            Assert.Equal("pt", Localization.NextLanguage());
+            Assert.Equal("ru", Localization.PeekNextLanguage());
+            Localization.SetLanguage("tr");
             Assert.Equal("en", Localization.PeekNextLanguage()); // wraps round
+            Localization.SetLanguage("ru");
             Assert.False(Localization.SetLanguage("xx"));
             Assert.Equal("ru", Localization.CurrentLanguage);
             run.Restart();
@@ -92,7 +95,7 @@ public sealed class LocalizationTests
         }
         Assert.Contains("ru", changes);
         Assert.DoesNotContain("xx", changes);
-        Assert.Equal(1, uiRefreshes); // one real change (en was already current); the restart cleared the listener
+        Assert.Equal(3, uiRefreshes); // three real changes (en was already current); the restart cleared the listener
     }
 
     [Theory]
