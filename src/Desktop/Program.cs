@@ -154,6 +154,7 @@ public static class Program
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, back)
+        SystemActions.LinkOpener = uri => Raylib.OpenURL(uri.AbsoluteUri); // only web addresses get here
         Raylib.SetWindowMinSize(640, 360);
         var targetFps = Time.TargetFrameRate;
         Raylib.SetTargetFPS(targetFps);

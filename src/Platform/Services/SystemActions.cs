@@ -36,18 +36,35 @@ public static class SystemActions
         QuitRequested = true;
     }
 
-    public static void OpenLink(string address, string caller)
+    /// <summary>True when the address is an absolute http or https address.</summary>
+    public static bool IsWebAddress(string? address) => AsWebAddress(address) != null;
+
+    private static Uri? AsWebAddress(string? address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp) ? uri : null;
+
+    /// <summary>Opens a web address in the browser; answers whether it was handed on.</summary>
+    public static bool OpenLink(string? address, string caller)
     {
-        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        var uri = AsWebAddress(address);
+        if (uri == null)
         {
             DebugLog.LogError($"[SystemActions].OpenLink() '{address}' from {caller} is not a web address; not opened");
-            return;
+            return false;
         }
         if (LogOnly || LinkOpener == null)
         {
             DebugLog.Log($"[SystemActions].OpenLink() {uri} asked by {caller}; not opened in this run");
-            return;
+            return false;
         }
-        LinkOpener(uri);
+        try
+        {
+            LinkOpener(uri);
+            return true;
+        }
+        catch (Exception ex)
+        {
+            DebugLog.LogError($"[SystemActions].OpenLink() {uri}: {ex.Message}");
+            return false;
+        }
     }
 }

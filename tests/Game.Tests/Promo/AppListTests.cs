@@ -137,19 +137,11 @@ public sealed class AppListTests : IDisposable
     public void Only_web_addresses_are_opened(string address, bool web)
     {
         Engine.Reset();
-        Engine.Headless = false;
         var opened = new List<string>();
-        Browser.Backend = opened.Add;
-        try
-        {
-            Assert.Equal(web, Browser.Open(address));
-            Assert.Equal(web ? new[] { address } : Array.Empty<string>(), opened);
-        }
-        finally
-        {
-            Browser.Backend = null;
-            Engine.Headless = true;
-        }
+        SystemActions.LinkOpener = uri => opened.Add(uri.OriginalString);
+        Assert.Equal(web, SystemActions.OpenLink(address, "a test"));
+        Assert.Equal(web ? new[] { address } : Array.Empty<string>(), opened);
+        Engine.Reset();
     }
 
     /// <summary>Runs frames, with short sleeps, until the condition holds or the seconds have passed.</summary>

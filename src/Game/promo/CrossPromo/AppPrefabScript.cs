@@ -38,7 +38,7 @@ public sealed class AppPrefabScript : Component
     /// <summary>The tile's button: opens the store link in the browser (web addresses only).</summary>
     public void OpenStore()
     {
-        if (storeLink.Length > 0) Browser.Open(System.Net.WebUtility.HtmlDecode(storeLink));
+        if (storeLink.Length > 0) SystemActions.OpenLink(System.Net.WebUtility.HtmlDecode(storeLink), nameof(AppPrefabScript));
     }
 
     private IEnumerator LoadIcon(string address)

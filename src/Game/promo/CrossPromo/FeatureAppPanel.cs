@@ -39,6 +39,6 @@ public sealed class FeatureAppPanel : Component
     {
         Analytics.CustomEvent("FEATURING APP CLICKED");
         SettingsStore.SetInt(PromoKeys.FeatureAppClicked, 1);
-        Browser.Open(Link);
+        SystemActions.OpenLink(Link, nameof(FeatureAppPanel));
     }
 }

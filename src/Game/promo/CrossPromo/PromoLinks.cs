@@ -6,7 +6,7 @@ namespace CrumpleZone.Promo;
 /// The addresses of the promotion screens: the app list, the store's app-details page (followed by an app's id),
 /// the developer's page, the privacy policy, the reachability probe and the featured app. They are settings, read
 /// from <c>data/promo/links.json</c>, each replaced by the remote setting of the same name when it has one. An empty
-/// address switches its feature off. Only http and https addresses are opened (<see cref="Browser"/>), and the app
+/// address switches its feature off. Only http and https addresses are opened (<see cref="SystemActions.OpenLink"/>), and the app
 /// list may also be a local file.
 /// </summary>
 public sealed record PromoLinks(string AppListUrl, string StoreAppDetailsUrl, string DeveloperPageUrl, string PrivacyPolicyUrl,

@@ -7,7 +7,7 @@ public sealed class rateUsButton : Component
     {
         var page = PromoLinks.Current.OwnStorePage;
         if (page.Length == 0) DebugLog.Log("[rateUsButton].RateUs() no store address is set");
-        else Browser.Open(page);
+        else SystemActions.OpenLink(page, nameof(rateUsButton));
     }
 }
 

@@ -34,7 +34,7 @@ public static class WebFetch
     public static Task<WebResult> Get(string? address, long maxBytes, TimeSpan timeout)
     {
         if (string.IsNullOrWhiteSpace(address)) return Task.FromResult(WebResult.Fail("no address"));
-        if (Browser.IsWebAddress(address)) return Task.Run(() => GetWeb(address, maxBytes, timeout));
+        if (SystemActions.IsWebAddress(address)) return Task.Run(() => GetWeb(address, maxBytes, timeout));
         if (Uri.TryCreate(address, UriKind.Absolute, out var uri) && !uri.IsFile)
             return Task.FromResult(WebResult.Fail($"'{uri.Scheme}' addresses are not fetched"));
         var path = uri is { IsFile: true } ? uri.LocalPath : address;
