@@ -129,6 +129,8 @@ public sealed class CrashLevelController : Component, ICrashLevel, IDummyEjectio
         _parts = GetComponents<IRoundPart>().ToArray();
         var car = PlayerCar;
         if (car != null) LevelLinks.AddEjector(car, Rules.DummyEjector, CameraFollow, this);
+        var parts = car?.GetComponent<CrumpleZone.Damage.Parts.DisassembleManager>();
+        if (parts != null) Rules.CarDamage?.ApplyTo(parts);
         LevelRun.DummyEjectedReader = () => LevelLinks.DummyEjected(PlayerCar);
         if (Time.TimeScale != 1f) PauseState.SetTimeScale(1f);
         if (Rules.Start.OpeningShot)

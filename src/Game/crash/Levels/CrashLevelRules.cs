@@ -129,6 +129,9 @@ public sealed record CrashLevelRules
     public bool RateUsRealTime { get; init; }
     [DataRange(0, 60)] public float RateUsDelay { get; init; } = 1f;
 
+    /// <summary>How strong the player's car's body parts are in this level (none: as the car was built).</summary>
+    public CarDamageRules? CarDamage { get; init; }
+
     /// <summary>Where the level's garage button leads.</summary>
     public string QuitTarget { get; init; } = LevelNavigation.Garage1;
     /// <summary>Where the level's menu button leads.</summary>
@@ -173,4 +176,42 @@ public sealed record CrashLevelRules
 
     /// <summary>"131/200 km/h": the start view's best against the mark.</summary>
     public string BestAgainstMark(int best) => ImpactRules.Int(best) + "/" + ImpactRules.Int(Mark) + " " + Unit;
+}
+
+/// <summary>The health and sway step of a body part (hit points; it works loose at the sway step, comes off at 0).</summary>
+public sealed record PartStrength
+{
+    [DataRange(0.1, 10000)] public float Health { get; init; } = 25f;
+    [DataRange(0, 10000)] public float SwayStep { get; init; } = 20f;
+}
+
+/// <summary>
+/// The strength of the player's car's body parts in a crash level (scene data: a crash the player calls hard knocks
+/// the bumper off, buckles the hood and breaks the windows). A part kind left out keeps the car's own strength.
+/// </summary>
+public sealed record CarDamageRules
+{
+    public PartStrength? Bumpers { get; init; }
+    public PartStrength? Hood { get; init; }
+    public PartStrength? Trunk { get; init; }
+    public PartStrength? Doors { get; init; }
+
+    /// <summary>Sets the strengths on a car's parts.</summary>
+    public void ApplyTo(CrumpleZone.Damage.Parts.DisassembleManager manager)
+    {
+        var p = manager.parts;
+        Set(Bumpers, p.frontBamper, p.backBamper);
+        Set(Hood, p.frontHood);
+        Set(Trunk, p.backHood);
+        Set(Doors, p.leftDoor, p.rightDoor, p.leftBackDoor, p.rightBackDoor);
+    }
+
+    private static void Set(PartStrength? strength, params CrumpleZone.Damage.Parts.DisassemblePart?[] parts)
+    {
+        if (strength == null) return;
+        foreach (var part in parts)
+        {
+            if (part.Alive()) part!.SetHealth(strength.Health, Math.Min(strength.SwayStep, strength.Health));
+        }
+    }
 }
