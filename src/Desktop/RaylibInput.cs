@@ -8,14 +8,17 @@ namespace CrumpleZone.Desktop;
 
 /// <summary>
 /// Keyboard, mouse, wheel, typed characters and the first connected gamepad from the window. Key presses
-/// come from the window library's queue as well as its state, so a key tapped within one frame is seen;
-/// mouse and pad buttons are seen as the library samples them once a frame.
+/// come from the window library's queue as well as its state, so a key tapped within one frame is seen; mouse
+/// presses and releases come from the window's events where they can be had (<see cref="WindowMouseEvents"/>);
+/// pad buttons are seen as the library samples them once a frame.
 /// </summary>
 internal sealed class RaylibInput : IInputBackend
 {
     private const int MaxPads = 4;
     private readonly List<char> _typed = new();
     private readonly HashSet<Key> _pressedKeys = new();
+    private int _mousePressed;
+    private int _mouseReleased;
     private int _pad = -1;
 
     public Vector2 MousePosition { get; private set; }
@@ -23,8 +26,23 @@ internal sealed class RaylibInput : IInputBackend
     public bool IsGamepadAvailable => _pad >= 0;
     public IReadOnlyList<char> TypedChars => _typed;
 
+    public RaylibInput()
+    {
+        DebugLog.Log(WindowMouseEvents.Install()
+            ? "[RaylibInput].RaylibInput() mouse clicks latched from the window's events"
+            : "[RaylibInput].RaylibInput() mouse buttons sampled once a frame");
+    }
+
     public void Poll()
     {
+        _mousePressed = 0;
+        _mouseReleased = 0;
+        for (var b = 0; b < 3; b++)
+        {
+            if (WindowMouseEvents.WasPressed(b)) _mousePressed |= 1 << b;
+            if (WindowMouseEvents.WasReleased(b)) _mouseReleased |= 1 << b;
+        }
+        WindowMouseEvents.Clear();
         MousePosition = Raylib.GetMousePosition();
         MouseWheel = Raylib.GetMouseWheelMove();
         _typed.Clear();
@@ -64,6 +82,8 @@ internal sealed class RaylibInput : IInputBackend
     public bool IsKeyDown(Key key) => key != Key.None && Raylib.IsKeyDown((KeyboardKey)(int)key);
 
     public bool WasKeyPressed(Key key) => _pressedKeys.Contains(key);
+    public bool WasMousePressed(MouseButton button) => (_mousePressed & (1 << (int)button)) != 0;
+    public bool WasMouseReleased(MouseButton button) => (_mouseReleased & (1 << (int)button)) != 0;
 
     public bool IsMouseDown(MouseButton button) => Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)(int)button);
 
