@@ -4,17 +4,8 @@ using CrumpleZone.Desktop;
 namespace CrumpleZone.Tests.Desktop;
 
 /// <summary>What an unhandled error leaves behind, and what the next start says about it.</summary>
-public sealed class CrashLogTests : IDisposable
+public sealed class CrashLogTests : ProgramRunTest
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
-    private readonly string _dir = GameProcess.NewTempDir();
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); }
-        catch (IOException) { }
-    }
-
     [Fact]
     public void An_error_outside_the_frame_guard_writes_one_crash_log_and_the_next_start_says_where_once()
     {

@@ -4,17 +4,8 @@ using CrumpleZone.Desktop;
 namespace CrumpleZone.Tests.Desktop;
 
 /// <summary>The game program end to end, headless, as CI and the team run it.</summary>
-public sealed class ExecutableTests : IDisposable
+public sealed class ExecutableTests : ProgramRunTest
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
-    private readonly string _dir = GameProcess.NewTempDir();
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); }
-        catch (IOException) { }
-    }
-
     [Theory]
     [InlineData(null)]
     [InlineData("Demo")]

@@ -8,19 +8,12 @@ namespace CrumpleZone.Tests.Desktop;
 /// of its own, and started with only the system folders on PATH (no .NET SDK) from a fresh data folder.
 /// </summary>
 [Collection("Package")]
-public sealed class PackageTests : IDisposable
+public sealed class PackageTests : ProgramRunTest
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(600);
+    private static readonly TimeSpan BuildTimeout = TimeSpan.FromSeconds(600);
     private readonly ITestOutputHelper _output;
-    private readonly string _dir = GameProcess.NewTempDir();
 
     public PackageTests(ITestOutputHelper output) => _output = output;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); }
-        catch (IOException) { }
-    }
 
     [SkippableFact]
     public void The_linux_package_installs_for_the_user_and_runs_headless_without_the_sdk()
@@ -29,7 +22,7 @@ public sealed class PackageTests : IDisposable
         var root = RepositoryRoot();
         Skip.If(root == null, "not run from a clone of the repository");
         var dist = Path.Combine(_dir, "dist");
-        var build = GameProcess.RunProgram("/bin/bash", new[] { Path.Combine(root!, "packaging", "package.sh"), "linux-x64" }, Timeout, BuildEnvironment(dist));
+        var build = GameProcess.RunProgram("/bin/bash", new[] { Path.Combine(root!, "packaging", "package.sh"), "linux-x64" }, BuildTimeout, BuildEnvironment(dist));
         _output.WriteLine(build.StdOut + build.StdErr);
         Assert.True(build.ExitCode == 0, $"package.sh exit {build.ExitCode}: {build.StdErr}");
         var archive = Assert.Single(Directory.GetFiles(dist, "crumple-zone-*-linux-x64.tar.gz"));

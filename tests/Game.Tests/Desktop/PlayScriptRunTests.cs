@@ -3,17 +3,8 @@ using System.Text.Json.Nodes;
 namespace CrumpleZone.Tests.Desktop;
 
 /// <summary>--script from the command line: the run ends with the script, or stops at a step with exit code 3.</summary>
-public sealed class PlayScriptRunTests : IDisposable
+public sealed class PlayScriptRunTests : ProgramRunTest
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
-    private readonly string _dir = GameProcess.NewTempDir();
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); }
-        catch (IOException) { }
-    }
-
     [Theory]
     [InlineData("wait 20\n# the card is up\nexpect StartCard", 0, null)]
     [InlineData("wait 20\nexpect RoundEndPanel", 3, "CrumpleZone: script line 2: expect RoundEndPanel: not visible")]

@@ -11,16 +11,14 @@ namespace CrumpleZone.Tests.Desktop;
 /// own and clicks through the X test extension.
 /// </summary>
 [Collection("Window")]
-public sealed class WindowClickTest : IDisposable
+public sealed class WindowClickTest : ProgramRunTest
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(180);
     private readonly ITestOutputHelper _output;
-    private readonly string _dir = GameProcess.NewTempDir();
     private Process? _server;
 
     public WindowClickTest(ITestOutputHelper output) => _output = output;
 
-    public void Dispose()
+    public override void Dispose()
     {
         // Asked to end (not killed), the server removes its socket and lock file.
         if (_server is { HasExited: false } server)
@@ -30,8 +28,7 @@ public sealed class WindowClickTest : IDisposable
             if (!server.WaitForExit(5000)) server.Kill();
         }
         _server?.Dispose();
-        try { Directory.Delete(_dir, true); }
-        catch (IOException) { }
+        base.Dispose();
     }
 
     [SkippableFact]

@@ -1,4 +1,3 @@
-using System.Reflection;
 using CrumpleZone.Core;
 
 namespace CrumpleZone.UI;
@@ -99,14 +98,5 @@ public static class GameSettings
     }
 
     /// <summary>The game's version as the build stamped it (without the source revision).</summary>
-    public static string Version
-    {
-        get
-        {
-            var info = typeof(GameSettings).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-            if (string.IsNullOrEmpty(info)) info = typeof(GameSettings).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
-            var plus = info.IndexOf('+');
-            return plus > 0 ? info[..plus] : info;
-        }
-    }
+    public static string Version => GameVersion.Number;
 }
