@@ -169,7 +169,11 @@ public sealed class CarStatsPanel : Component
             row.UpgradedStatTextValue.TweenText(Number(step * 10f) + "+", SlowDuration).SetUpdate(true);
         }
         if (row.UpgradedValueImage.Alive())
+        {
+            // The preview wins over the bar's own settling animation.
+            Tween.Kill(row.UpgradedValueImage!);
             row.UpgradedValueImage!.TweenFillAmount((current + step) / maximum, SlowDuration).SetUpdate(true);
+        }
     }
 
     /// <summary>Animates a bar's fill after a short pause.</summary>
@@ -196,25 +200,30 @@ public sealed class CarStatsPanel : Component
     public static CarStatsPanel Create(UiParent parent)
     {
         var panel = Ui.Panel(parent, "CarStatsPanel");
-        panel.RectOf().Place(UiAnchor.Left, 40, 0, 620, 470);
+        panel.RectOf().Place(UiAnchor.BottomLeft, 40, -40, 660, 340);
         var p = panel.GameObject.AddComponent<CarStatsPanel>();
 
-        var badge = Ui.Image(panel, "ClassBadge", new Color(250, 180, 40), 14);
-        badge.Rect.Place(UiAnchor.TopLeft, 24, 24, 72, 72);
+        var badge = Ui.Image(panel, "ClassBadge", new Color(250, 180, 40), 12);
+        badge.Rect.Place(UiAnchor.TopLeft, 24, 20, 60, 60);
+        badge.Gloss = true;
         p.carClassImage = badge;
-        p.carClassName = Ui.Text(badge, "ClassLetter", "B", 52, Color.Black, bold: true, shadow: false);
-        p.Model = Ui.Text(panel, "Model", "", 56, align: TextAnchor.MiddleLeft, bold: true);
-        p.Model.RectOf().Place(UiAnchor.TopLeft, 116, 24, 480, 72);
+        p.carClassName = Ui.Text(badge, "ClassLetter", "B", 44, Color.Black, bold: true, shadow: false);
+        p.Model = Ui.Text(panel, "Model", "", 50, align: TextAnchor.MiddleLeft, bold: true);
+        p.Model.RectOf().Place(UiAnchor.TopLeft, 100, 18, 540, 64);
+        p.Model.AutoSize = true;
+        p.Model.MinFontSize = 26;
 
-        var y = 120f;
+        var y = 96f;
         foreach (var (row, label) in new[] { (p.Engine, WordIDs.engine), (p.Control, WordIDs.control), (p.Durability, WordIDs.durability), (p.Nitro, WordIDs.nitro) })
         {
             var word = label;
-            var title = Ui.Text(panel, label + "Label", "", 30, align: TextAnchor.MiddleLeft);
+            var title = Ui.Text(panel, label + "Label", "", 24, UiTheme.Current.TextDim, TextAnchor.MiddleLeft, bold: true);
             title.BindWord(() => Words.Get(word).ToUpperInvariant());
-            title.RectOf().Place(UiAnchor.TopLeft, 24, y, 260, 36);
+            title.RectOf().Place(UiAnchor.TopLeft, 24, y, 200, 56);
+            title.AutoSize = true;
+            title.MinFontSize = 14;
             var track = Ui.Image(panel, label + "Track", new Color(0, 0, 0, 120), 8);
-            track.Rect.Place(UiAnchor.TopLeft, 24, y + 40, 440, 26);
+            track.Rect.Place(UiAnchor.TopLeft, 230, y + 17, 290, 22);
             var upgraded = Ui.Image(track, "Upgraded", new Color(120, 220, 120), 8);
             upgraded.Rect.Stretch();
             upgraded.FillMethod = FillMethod.Horizontal;
@@ -225,12 +234,12 @@ public sealed class CarStatsPanel : Component
             value.FillAmount = 0;
             row.UpgradedValueImage = upgraded;
             row.ValueImage = value;
-            row.StatTextValue = Ui.Text(panel, label + "Value", "", 32, align: TextAnchor.MiddleRight, bold: true);
-            row.StatTextValue.RectOf().Place(UiAnchor.TopLeft, 474, y + 34, 120, 38);
-            row.UpgradedStatTextValue = Ui.Text(panel, label + "Upgrade", "", 28, new Color(120, 220, 120), TextAnchor.MiddleRight);
-            row.UpgradedStatTextValue.RectOf().Place(UiAnchor.TopLeft, 300, y, 160, 36);
+            row.StatTextValue = Ui.Text(panel, label + "Value", "", 30, align: TextAnchor.MiddleRight, bold: true);
+            row.StatTextValue.RectOf().Place(UiAnchor.TopLeft, 524, y, 112, 56);
+            row.UpgradedStatTextValue = Ui.Text(panel, label + "Upgrade", "", 22, new Color(120, 220, 120), TextAnchor.MiddleRight, bold: true);
+            row.UpgradedStatTextValue.RectOf().Place(UiAnchor.TopLeft, 400, y - 8, 120, 26);
             row.UpgradedStatTextValue.GameObject.SetActive(false);
-            y += 84f;
+            y += 58f;
         }
         return p;
     }

@@ -11,6 +11,7 @@ public static class GarageChecks
 {
     public static readonly IReadOnlyDictionary<string, Action<GarageCanvas>> Windows = new Dictionary<string, Action<GarageCanvas>>
     {
+        ["GarageMainCheck"] = _ => { },
         ["GarageBrowserCheck"] = g => { g.ShowGarage(); g.SelectCarWithName("Camaro"); },
         ["GarageUpgradeCheck"] = g => { g.ShowGarage(); g.OpenUpgradesPanel(); },
         ["GarageWheelsCheck"] = g => { g.ShowGarage(); g.OpenUpgradesPanel(); UpgradePanel.Instance?.ShowWheelUpgrades(); },
@@ -19,6 +20,9 @@ public static class GarageChecks
         ["GarageSettingsCheck"] = g => g.OpenSettingsPanel(),
         ["GarageProfileCheck"] = g => g.OpenPlayerProfile(),
     };
+
+    [GameScene("GarageMainCheck", 9507)]
+    public static void Main(Scene scene) => Build(scene, "GarageMainCheck");
 
     [GameScene("GarageBrowserCheck", 9500)]
     public static void Browser(Scene scene) => Build(scene, "GarageBrowserCheck");

@@ -175,6 +175,8 @@ public sealed class GarageCanvas : Component
         if (car == null || !car.IsCarOpened()) return;
         PreviousMenuState = MenuState;
         MenuState = OpenedWindow.upgradespanel;
+        // The stats first: the window previews its first upgrade on them as it opens.
+        ShowStats();
         Set(UpgradePanel, true);
         Set(UpgradeCarButton, false);
         Set(StartButton, false);
@@ -186,7 +188,6 @@ public sealed class GarageCanvas : Component
         SetMenu(false);
         Set(ClosedCarPanel, false);
         Set(BackButton, true);
-        ShowStats();
     }
 
     /// <summary>The stats panel object (shown in the browser and the upgrade window).</summary>

@@ -35,7 +35,6 @@ internal static class GarageScreen
             .At(UiAnchor.TopLeft, 40, TopBarBuilder.Height + 24, 240, 84).GameObject;
 
         var stats = CarStatsPanel.Create(cars);
-        stats.RectOf().Place(UiAnchor.Left, 170, -10, 620, 470);
         g.StatsPanel = stats.GameObject;
 
         g.UpgradePanel = UpgradeWindowBuilder.Build(cars, g).GameObject;

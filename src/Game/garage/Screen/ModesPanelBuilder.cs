@@ -40,6 +40,9 @@ internal static class ModesPanelBuilder
     public static void Build(UiRect maps, GarageCanvas g)
     {
         var modes = Read();
+        var dim = Ui.Image(maps, "MapsDim", new Color(8, 10, 16, 110));
+        dim.Fill();
+        dim.RaycastTarget = false;
         var panel = Ui.Create("ModesPanel", maps);
         panel.Stretch();
         ScreenKit.Heading(panel, "ModesTitle", WordIDs.drive, 60).At(UiAnchor.Top, 0, 30, 1200, 80).Alignment = TextAnchor.MiddleCenter;
@@ -85,7 +88,7 @@ internal static class ModesPanelBuilder
         {
             if (GameData.Level < level) UiToast.Show(parent, Words.Get(WordIDs.reachlevel, level));
             else open();
-        }, locked ? ButtonStyle.Secondary : ButtonStyle.Primary).At(UiAnchor.Top, x, y, w, h);
+        }, locked || !playable ? ButtonStyle.Secondary : ButtonStyle.Primary).At(UiAnchor.Top, x, y, w, h);
         tile.Label!.FontSize = 46;
         tile.Label.Rect.Place(UiAnchor.Bottom, 0, -30, w - 40, 70);
         if (word != null && Enum.TryParse<WordIDs>(word, out var id)) tile.Label.BindWord(id);

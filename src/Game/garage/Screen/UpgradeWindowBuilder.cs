@@ -184,7 +184,7 @@ internal static class UpgradeWindowBuilder
             p.Swatches[id] = img;
             if (paint.Level > 1)
             {
-                var overlay = Ui.Image(swatch, "Lock", new Color(6, 8, 12, 200), 14).Fill(2, 2, 2, 2);
+                var overlay = Ui.Image(swatch, "Lock", new Color(6, 8, 12, 130), 14).Fill(2, 2, 2, 2);
                 overlay.RaycastTarget = false;
                 Ui.Text(overlay, "LockLabel", "", 18, UiTheme.Current.TextDim, bold: true).At(UiAnchor.Top, 0, 14, 160, 26).BindWord(WordIDs.level);
                 var lvl = Ui.Text(overlay, "LevelRequiredText", "", 40, GameLook.HazardYellow, bold: true).At(UiAnchor.Bottom, 0, -12, 160, 50);

@@ -44,7 +44,8 @@ public sealed class PaintUpgrades : Component
     private void ShowChosen()
     {
         foreach (var (id, swatch) in Swatches) swatch.BorderThickness = id == CurrentItem ? 6 : 2;
-        if (PriceObject.Alive()) PriceObject!.SetActive(Price > 0.1f);
+        var pay = PriceObject.Alive() ? PriceObject!.GetComponent<UiButton>() : null;
+        if (pay != null) pay.Interactable = Price > 0.1f;
         if (PriceText.Alive()) PriceText!.Text = CarStatsPanel.Number(Price);
     }
 

@@ -125,7 +125,9 @@ public sealed class WheelsUpgrades : Component
     public void ShowPrice()
     {
         var total = TotalPrice;
-        if (PriceObject.Alive()) PriceObject!.SetActive(total > 0.1f);
+        // The pay button stays in its place; it takes a click once there is something to pay.
+        var pay = PriceObject.Alive() ? PriceObject!.GetComponent<UiButton>() : null;
+        if (pay != null) pay.Interactable = total > 0.1f;
         if (PriceText.Alive()) PriceText!.Text = CarStatsPanel.Number(total);
     }
 

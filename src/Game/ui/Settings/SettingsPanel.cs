@@ -11,6 +11,8 @@ public sealed class SettingsPanel : Component
     public Dictionary<int, UiButton> QualityButtons { get; } = new();
     public UiSlider? MusicSlider { get; set; }
     public UiSlider? EffectsSlider { get; set; }
+    public UiText? MusicText { get; set; }
+    public UiText? EffectsText { get; set; }
     public UiButton? ButtonsControl { get; set; }
     public UiButton? SteerControl { get; set; }
     public UiText? LanguageText { get; set; }
@@ -28,6 +30,7 @@ public sealed class SettingsPanel : Component
         foreach (var (level, b) in QualityButtons) Colour(b, level == q);
         MusicSlider?.SetValueWithoutNotify(GameSettings.MusicVolume);
         EffectsSlider?.SetValueWithoutNotify(GameSettings.EffectsVolume * 100f);
+        ShowVolumes();
         var c = GameSettings.ControlType;
         Colour(ButtonsControl, c == 0);
         Colour(SteerControl, c == 1);
@@ -55,9 +58,23 @@ public sealed class SettingsPanel : Component
         Refresh();
     }
 
-    public void SetMusicVolumeBySlider(float value) => GameSettings.MusicVolume = (int)value;
+    public void SetMusicVolumeBySlider(float value)
+    {
+        GameSettings.MusicVolume = (int)value;
+        ShowVolumes();
+    }
 
-    public void SetEffectsVolumeBySlider(float value) => GameSettings.EffectsVolume = value / 100f;
+    public void SetEffectsVolumeBySlider(float value)
+    {
+        GameSettings.EffectsVolume = value / 100f;
+        ShowVolumes();
+    }
+
+    private void ShowVolumes()
+    {
+        if (MusicText.Alive()) MusicText!.Text = GameSettings.MusicVolume.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+        if (EffectsText.Alive()) EffectsText!.Text = MathF.Round(GameSettings.EffectsVolume * 100f).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + "%";
+    }
 
     public void SwitchToUIButtons()
     {

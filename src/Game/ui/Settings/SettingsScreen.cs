@@ -32,12 +32,14 @@ public static class SettingsScreen
             s.QualityButtons[level] = ScreenKit.Button(row, "Quality" + level, word, () => s.SetGraphicsQuality(lv), ButtonStyle.Secondary, 30).Preferred(250, 84);
         }
         Label(left, "MusicLabel", WordIDs.musicvolume, 160);
-        s.MusicSlider = Ui.Slider(left, "MusicVolumeSlider", 0, 100, GameSettings.MusicVolume, v => s.SetMusicVolumeBySlider(v)).At(UiAnchor.TopLeft, 0, 210, 780, 60);
+        s.MusicSlider = Ui.Slider(left, "MusicVolumeSlider", 0, 100, GameSettings.MusicVolume, v => s.SetMusicVolumeBySlider(v)).At(UiAnchor.TopLeft, 0, 210, 660, 60);
+        s.MusicText = Ui.Text(left, "MusicVolumeText", "", 30, GameLook.HazardYellow, TextAnchor.MiddleRight, bold: true).At(UiAnchor.TopLeft, 680, 210, 120, 60);
         s.MusicSlider.WholeNumbers = true;
         var fx = Ui.Text(left, "EffectsLabel", "", 30, Color.White, TextAnchor.MiddleLeft, bold: true).At(UiAnchor.TopLeft, 0, 290, 600, 44);
         fx.RaycastTarget = false;
         fx.BindWord(WordIDs.soundeffects);
-        s.EffectsSlider = Ui.Slider(left, "EffectsVolumeSlider", 0, 100, GameSettings.EffectsVolume * 100f, v => s.SetEffectsVolumeBySlider(v)).At(UiAnchor.TopLeft, 0, 340, 780, 60);
+        s.EffectsSlider = Ui.Slider(left, "EffectsVolumeSlider", 0, 100, GameSettings.EffectsVolume * 100f, v => s.SetEffectsVolumeBySlider(v)).At(UiAnchor.TopLeft, 0, 340, 660, 60);
+        s.EffectsText = Ui.Text(left, "EffectsVolumeText", "", 30, GameLook.HazardYellow, TextAnchor.MiddleRight, bold: true).At(UiAnchor.TopLeft, 680, 340, 120, 60);
         s.EffectsSlider.WholeNumbers = true;
         Label(left, "ControlLabel", WordIDs.control, 420);
         var ctl = Ui.Row(left, "ControlRow", 16, TextAnchor.MiddleLeft).At(UiAnchor.TopLeft, 0, 470, 820, 90);
