@@ -254,4 +254,7 @@ public enum WordIDs
     break_reward_in = 263,
     break_skip = 264,
     break_continue = 265,
+    outoffuel_title = 300,
+    outoffuel_refill = 301,
+    freeroam_gold = 302,
 }

@@ -9,7 +9,10 @@ public static class AutopilotModes
     /// <summary>Down the run-up, full throttle, straight ahead.</summary>
     public const string Straight = "straight";
 
-    public static readonly IReadOnlyList<string> All = new[] { Straight };
+    /// <summary>Presses a free-roam map's start and drives along its roads, taking the pick-ups on the way.</summary>
+    public const string Roam = "roam";
+
+    public static readonly IReadOnlyList<string> All = new[] { Straight, Roam };
 
     /// <summary>The mode as the game uses it (trimmed, lower case), or null when no driver has that name.</summary>
     public static string? Find(string name)

@@ -15,11 +15,11 @@ public static class VehicleBoot
     {
         VehicleCamera.ForcedMode = VehicleCamera.ParseMode(EnvironmentSwitches.Get(CameraModeVariable));
         var autopilot = options.Autopilot?.Trim().ToLowerInvariant();
-        if (!string.IsNullOrEmpty(autopilot) && autopilot != "straight")
+        if (!string.IsNullOrEmpty(autopilot) && AutopilotModes.Find(autopilot) == null)
             DebugLog.Log($"[VehicleBoot].Boot() unknown autopilot '{options.Autopilot}'; driving is left to the player");
         var host = new GameObject("VehicleRunHost");
         GameObject.DontDestroyOnLoad(host);
-        host.AddComponent(new VehicleRunHost { Autopilot = autopilot == "straight" });
+        host.AddComponent(new VehicleRunHost { Autopilot = autopilot == AutopilotModes.Straight });
         RunReport.AddSection("car", () => VehicleRunHost.Instance?.Report());
     }
 }

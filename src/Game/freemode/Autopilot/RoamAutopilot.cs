@@ -1,0 +1,183 @@
+using System.Numerics;
+using CrumpleZone.Freemode.Collectibles;
+using CrumpleZone.Freemode.Maps;
+
+namespace CrumpleZone.Freemode.Autopilot;
+
+/// <summary>
+/// The built-in driver of <c>--autopilot roam</c>: it presses the free-roam start panel's start, then drives the
+/// player's car along the map's roads at a steady pace, turning off for a pick-up that lies just ahead, taking
+/// another road where one ends, and backing out or righting the car when it is stuck.
+/// </summary>
+public sealed class RoamAutopilot : Component
+{
+    public const float StartDelay = 0.5f;
+    public const float CruiseKmh = 62f;
+    public const float LookAhead = 16f;
+    public const float PickupReach = 32f;
+
+    private VehicleController? _car;
+    private float _elapsed;
+    private bool _started;
+    private int _road = -1;
+    private float _along;
+    private float _dir = 1f;
+    private float _stuck;
+    private float _reverse;
+    private float _reverseSteer;
+    private float _upsideDown;
+
+    public bool Driving => _started;
+    /// <summary>Where the driver heads now.</summary>
+    public Vector3 Aim { get; private set; }
+
+    public override void Awake() => _car = GetComponent<VehicleController>();
+
+    public override void OnDisable() => Release();
+
+    public override void OnDestroy() => Release();
+
+    private void Release()
+    {
+        Input.SetVirtualAxis(InputAction.Throttle, 0);
+        Input.SetVirtualAxis(InputAction.Brake, 0);
+        Input.SetVirtualAxis(InputAction.Steer, 0);
+    }
+
+    public override void Update()
+    {
+        if (!_car.Alive()) { _car = GetComponent<VehicleController>(); if (_car == null) return; }
+        _elapsed += Time.UnscaledDeltaTime;
+        if (!_started)
+        {
+            if (_elapsed < StartDelay) return;
+            _started = true;
+            Platform.Vehicles.VehicleAutopilot.TryPressStartControl();
+            if (!_car!.EngineRunning && !_car.EngineStarting) _car.StartEngineInstant();
+        }
+        Drive(_car!, Time.DeltaTime);
+    }
+
+    private void Drive(VehicleController car, float dt)
+    {
+        if (dt <= 0) return;
+        var tf = car.Transform;
+        if (tf.Up.Y < 0.3f) _upsideDown += dt; else _upsideDown = 0;
+        if (_upsideDown > 2f && car.ManualReset()) _upsideDown = 0;
+
+        Aim = PickAim(tf.Position, tf.Forward);
+        var local = tf.InverseTransformPoint(Aim);
+        var angle = MathF.Atan2(local.X, local.Z) * MathUtil.Rad2Deg;
+        var steer = Math.Clamp(angle / 30f, -1f, 1f);
+        var speed = car.Speed;
+
+        if (_reverse > 0)
+        {
+            _reverse -= dt;
+            Set(0f, 1f, _reverseSteer);
+            return;
+        }
+        var wanted = CruiseKmh * (1f - 0.6f * MathUtil.Clamp01(MathF.Abs(angle) / 80f));
+        var throttle = speed < wanted ? 1f : speed < wanted + 6f ? 0.25f : 0f;
+        var brake = speed > wanted + 12f ? 0.6f : 0f;
+        Set(throttle, brake, steer);
+
+        if (throttle > 0.5f && MathF.Abs(speed) < 3f) _stuck += dt; else _stuck = MathF.Max(0, _stuck - dt);
+        if (_stuck > 2f)
+        {
+            _stuck = 0;
+            _reverse = 1.4f;
+            _reverseSteer = -MathF.Sign(steer == 0 ? 1 : steer);
+        }
+    }
+
+    private static void Set(float throttle, float brake, float steer)
+    {
+        Input.SetVirtualAxis(InputAction.Throttle, throttle);
+        Input.SetVirtualAxis(InputAction.Brake, brake);
+        Input.SetVirtualAxis(InputAction.Steer, steer);
+    }
+
+    /// <summary>A pick-up close ahead, else the point a little way along the road being driven.</summary>
+    private Vector3 PickAim(Vector3 pos, Vector3 forward)
+    {
+        var pickup = NearPickup(pos, forward);
+        if (pickup != null) return pickup.Value;
+        var net = RoadNetwork.Instance;
+        if (net == null || net.Roads.Count == 0) return pos + forward * 20f;
+        if (_road < 0 || _road >= net.Roads.Count) Join(net, pos, forward, -1);
+        var path = net.Roads[_road];
+        // Keep the place along the road in step with the car (searched near the last place only).
+        var bestD = _along;
+        var best = float.MaxValue;
+        for (var d = _along - 20f; d <= _along + 30f; d += 2f)
+        {
+            var p = path.At(Wrap(path, d)).Point;
+            var dist = Vector2.DistanceSquared(new Vector2(p.X, p.Z), new Vector2(pos.X, pos.Z));
+            if (dist < best) { best = dist; bestD = d; }
+        }
+        _along = Wrap(path, bestD);
+        if (!path.Closed && (_dir > 0 ? path.Length - _along : _along) < 14f)
+        {
+            Join(net, pos, forward, _road);
+            path = net.Roads[_road];
+        }
+        return path.At(Wrap(path, _along + _dir * LookAhead)).Point;
+    }
+
+    private static float Wrap(MapPath path, float d)
+    {
+        if (!path.Closed || path.Length <= 0) return Math.Clamp(d, 0f, path.Length);
+        d %= path.Length;
+        return d < 0 ? d + path.Length : d;
+    }
+
+    /// <summary>Takes the nearest road other than <paramref name="except"/>, in the direction that lies ahead.</summary>
+    private void Join(RoadNetwork net, Vector3 pos, Vector3 forward, int except)
+    {
+        var best = (Road: -1, Along: 0f, Dist: float.MaxValue);
+        for (var r = 0; r < net.Roads.Count; r++)
+        {
+            if (r == except && net.Roads.Count > 1) continue;
+            var path = net.Roads[r];
+            for (var d = 0f; d <= path.Length; d += 4f)
+            {
+                var p = path.At(d).Point;
+                var dist = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(pos.X, pos.Z));
+                if (dist < best.Dist) best = (r, d, dist);
+            }
+        }
+        if (best.Road < 0) { _dir = -_dir; return; }
+        _road = best.Road;
+        _along = best.Along;
+        var road = net.Roads[_road];
+        var ahead = road.At(Wrap(road, _along + LookAhead)).Point - pos;
+        var back = road.At(Wrap(road, _along - LookAhead)).Point - pos;
+        _dir = Vector3.Dot(ahead, forward) >= Vector3.Dot(back, forward) ? 1f : -1f;
+        // An open road whose chosen end is right here: drive it the other way.
+        if (!road.Closed && (_dir > 0 ? road.Length - _along : _along) < 14f) _dir = -_dir;
+    }
+
+    private static Vector3? NearPickup(Vector3 pos, Vector3 forward)
+    {
+        Vector3? best = null;
+        var bestD = PickupReach;
+        foreach (var container in new PickupContainer?[] { CoinsContainer.Instance, SecondCurrencyContainer.Instance })
+        {
+            if (!container.Alive()) continue;
+            foreach (var item in container!.Items)
+            {
+                if (!item.Alive() || item.Taken) continue;
+                var to = item.Transform.Position - pos;
+                if (MathF.Abs(to.Y) > 2.5f) continue;
+                to.Y = 0;
+                var d = to.Length();
+                if (d < 0.5f || d >= bestD) continue;
+                if (Vector3.Dot(to / d, forward) < 0.75f) continue;
+                bestD = d;
+                best = item.Transform.Position;
+            }
+        }
+        return best;
+    }
+}
