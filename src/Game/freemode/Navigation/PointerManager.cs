@@ -52,7 +52,16 @@ public sealed class PointerManager : Component
         }
         if (_pointerImage.Alive()) _pointerImage!.Alpha = 0f;
         PointerScreenPos = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
+        _ready = true;
         StartCoroutine(TargetLoop());
+    }
+
+    // The driving HUD the pointer belongs to is hidden and shown with the panels; its loop starts again each time.
+    private bool _ready;
+
+    public override void OnEnable()
+    {
+        if (_ready) StartCoroutine(TargetLoop());
     }
 
     public void DeleteTarget(SecretRoomQuestTrigger secretRoom) => _targets.Remove(secretRoom);

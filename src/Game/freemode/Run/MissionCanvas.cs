@@ -95,7 +95,7 @@ public sealed class MissionCanvas : Component
     public static string FormatTime(float seconds)
     {
         if (!float.IsFinite(seconds) || seconds < 0) seconds = 0;
-        var hundredths = (long)Math.Floor(seconds * 100.0 + 1e-4);
+        var hundredths = (long)Math.Floor(seconds * 100.0 + 1e-2);
         var m = hundredths / 6000 % 60;
         var s = hundredths / 100 % 60;
         var h = hundredths % 100;
