@@ -46,6 +46,19 @@ public sealed class FreeRoamMapTests
     }
 
     [Fact]
+    public void The_garage_map_tile_opens_its_map()
+    {
+        using var run = new CrumpleZone.Tests.Garage.GarageRun();
+        CrumpleZone.Tests.Garage.GarageRun.Click("StartButton");
+        CrumpleZone.Tests.Garage.GarageRun.Click("FreeRideModeButton");
+        CrumpleZone.Tests.Garage.GarageRun.Click("AirportMapButton");
+        Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.Name == MapScenes.FreemodeAcc && StartFreemodePanel.Instance != null, 600));
+        Engine.RunFrames(10);
+        Assert.NotNull(CarContainer.Instance?.currCar);
+        Assert.Equal(0, Engine.ExceptionCount);
+    }
+
+    [Fact]
     public void Roam_collects_coins_that_stay_collected_on_the_next_start_and_pays_for_them()
     {
         using var folder = new TempDataFolder();

@@ -78,14 +78,15 @@ public sealed class GarageWindowTests
     [Fact]
     public void Mode_tiles_without_a_map_say_coming_soon_and_locked_ones_their_level()
     {
-        using var run = new GarageRun();
+        // Level 2 opens the first derby arena, whose scene is not in the game yet.
+        using var run = new GarageRun(() => GameData.TotalExp = 3000f);
         GarageRun.Click("StartButton");
-        GarageRun.Click("FreeRideModeButton");
-        GarageRun.Click("AirportMapButton");
+        GarageRun.Click("DerbyModeButton");
+        GarageRun.Click("DerbyArenaButton");
         Assert.Equal(Words.Get(WordIDs.comingsoon), UiTestDriver.TextOf("ToastText"));
         Assert.Equal("Garage", SceneManager.ActiveScene.Name);
         GarageRun.Back();
-        GarageRun.Click("CityModeButton"); // level 5
+        GarageRun.Click("CityModeButton"); // level 5, above level 2
         Assert.Equal(OpenedWindow.mode_choose, GarageRun.Canvas.MenuState);
         Assert.Equal(Words.Get(WordIDs.reachlevel, 5), UiTestDriver.TextOf("ToastText"));
         Assert.Equal(0, Engine.ExceptionCount);
