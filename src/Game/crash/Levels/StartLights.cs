@@ -46,7 +46,8 @@ public sealed class StartLights : Component
     {
         // Each lamp has its own material: lighting one must not light the others.
         var mat = new Material("StartLamp" + name, color.Scale(0.35f)) { Specular = 0.6f };
-        var go = Part(root, name + "Lamp", CrashLevelArt.Shared("startlamp", () => MeshPrimitives.Sphere(0.26f, 8, 14, "StartLamp")), mat, new Vector3(0, height, -0.3f));
+        // The lamps face the car: the post is turned round, so they sit on its local +z side.
+        var go = Part(root, name + "Lamp", CrashLevelArt.Shared("startlamp", () => MeshPrimitives.Sphere(0.26f, 8, 14, "StartLamp")), mat, new Vector3(0, height, 0.3f));
         return go.AddComponent(new CountdownLamp { LitColor = color });
     }
 
