@@ -28,7 +28,7 @@ public static class TestTrackScene
     public static void Build(Scene scene)
     {
         var layout = LoadLayout();
-        ApplySky(layout);
+        CrashGroundBuilder.ApplySky(layout.Sky);
 
         var sun = new GameObject("Sun");
         sun.Transform.EulerAngles = layout.Sun.EulerVector;
@@ -89,17 +89,6 @@ public static class TestTrackScene
     /// <summary>Reads the layout; a missing or broken file gives the built-in default layout with a log line.</summary>
     public static TrackLayout LoadLayout() =>
         DataFiles.ReadJson<TrackLayout>(DataFiles.Asset(LayoutPath)).ValueOr(TrackLayout.Plain, "[TestTrackScene].LoadLayout()", "using the plain layout");
-
-    private static void ApplySky(TrackLayout layout)
-    {
-        var s = layout.Sky;
-        RenderSettings.SkyTop = ParseColor(s.Top, RenderSettings.SkyTop);
-        RenderSettings.SkyHorizon = ParseColor(s.Horizon, RenderSettings.SkyHorizon);
-        RenderSettings.Ambient = ParseColor(s.Ambient, RenderSettings.Ambient);
-        RenderSettings.FogColor = ParseColor(s.FogColor, RenderSettings.FogColor);
-        RenderSettings.FogStart = s.FogStart;
-        RenderSettings.FogEnd = s.FogEnd;
-    }
 
     private static VehicleController BuildPlayerCar(TrackLayout layout)
     {
@@ -374,16 +363,6 @@ public static class TestTrackScene
         public string Color { get; init; } = "#FFF1DC";
         public float Intensity { get; init; } = 0.92f;
         [JsonIgnore] public Vector3 EulerVector => V3(Euler);
-    }
-
-    public sealed record SkyLayout
-    {
-        public string Top { get; init; } = "#3E76C9";
-        public string Horizon { get; init; } = "#C4DBEE";
-        public string Ambient { get; init; } = "#7A8294";
-        public string FogColor { get; init; } = "#C6D9EA";
-        public float FogStart { get; init; } = 350f;
-        public float FogEnd { get; init; } = 2400f;
     }
 
     public sealed record GroundLayout

@@ -30,15 +30,20 @@ public static class CrashGroundBuilder
         return sun;
     }
 
-    public static Light BuildSky(CrashLevelLayout layout)
+    /// <summary>The sky's colours, ambient light and fog from a layout's sky.</summary>
+    public static void ApplySky(SkyLayout s)
     {
-        var s = layout.Sky;
         RenderSettings.SkyTop = ParseColor(s.Top, RenderSettings.SkyTop);
         RenderSettings.SkyHorizon = ParseColor(s.Horizon, RenderSettings.SkyHorizon);
         RenderSettings.Ambient = ParseColor(s.Ambient, RenderSettings.Ambient);
         RenderSettings.FogColor = ParseColor(s.FogColor, RenderSettings.FogColor);
         RenderSettings.FogStart = s.FogStart;
         RenderSettings.FogEnd = s.FogEnd;
+    }
+
+    public static Light BuildSky(CrashLevelLayout layout)
+    {
+        ApplySky(layout.Sky);
         var sun = new GameObject("Sun");
         sun.Transform.EulerAngles = CrashLevelLayout.V3(layout.Sun.Euler, new Vector3(46, -38, 0));
         return sun.AddComponent(new Light { Color = ParseColor(layout.Sun.Color, new Color(255, 241, 220)), Intensity = layout.Sun.Intensity, Shadows = true });
