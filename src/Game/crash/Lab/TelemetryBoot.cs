@@ -1,0 +1,15 @@
+namespace CrumpleZone.Crash.Lab;
+
+/// <summary>Adds the crash telemetry to the run report.</summary>
+internal static class TelemetryBoot
+{
+    [BootStep(625)]
+    internal static void Boot(GameOptions options) => RunReport.AddSection("telemetry", () => Report());
+
+    /// <summary>The main impact of the crash level played last, or null when none was played.</summary>
+    public static TelemetryReport? Report()
+    {
+        var telemetry = CrashTelemetry.Last;
+        return telemetry == null ? null : telemetry.Analyse().ToReport();
+    }
+}
