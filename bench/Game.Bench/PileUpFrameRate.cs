@@ -10,10 +10,12 @@ namespace CrumpleZone.Bench;
 /// <summary>
 /// Frame rate of the real game in a window during a three-car pile-up: the built program (src/Desktop, Release) is
 /// run under a virtual X server at 1280×720 (xvfb-run -a -s "-screen 0 1280x720x24") in the developer scene "PileUp"
-/// (three cars driven at a crossroads, where they crash at about 6 s), quality level 2 (stored in the run's data
-/// folder before it starts), for <see cref="Frames"/> frames with <c>--report</c>. The figure is frames / wallTime
-/// of the report (the window loop's own clock: boot and scene building excluded); each iteration prints it and
-/// appends it to BenchmarkDotNet.Artifacts/pileup-fps.txt. The method's own time is the whole run, boot included.
+/// (three cars driven at a crossroads, where they crash at about 6 s), at each quality level (stored in the run's data
+/// folder before it starts), for <see cref="Frames"/> frames with <c>--report</c>. The figures are frames / wallTime
+/// of the report (the window loop's own clock: boot and scene building excluded) and the report's frame times (whole
+/// frames, up to the picture shown); each iteration prints them and appends them to
+/// BenchmarkDotNet.Artifacts/pileup-fps.txt. The method's own time is the whole run, boot included. The same meshes
+/// drawn by bare window-library calls (what this machine's rasteriser allows) are measured by bench/Window.Bench.
 ///
 /// Run it with:
 /// <code>
@@ -22,29 +24,32 @@ namespace CrumpleZone.Bench;
 /// </code>
 /// The program is looked for at CZ_GAME_DLL, else at src/Desktop/bin/Release/net10.0/CrumpleZone.dll above the
 /// benchmark's folder. Without xvfb-run (apt-get install -y xvfb) the run fails with a clear message. Under software
-/// rendering (Mesa's llvmpipe, as on a build machine without a GPU) expect single-digit frame rates.
+/// rendering (Mesa's llvmpipe, as on a build machine without a GPU) expect 15-40 frames a second.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 3, invocationCount: 1)]
 public class PileUpFrameRate
 {
     public const string Scene = "PileUp";
-    public const int Quality = GraphicsPresets.High;
 
     private string _program = "";
     private string _dataDir = "";
     private string _xvfb = "";
     private readonly List<double> _fps = new();
 
-    /// <summary>Frames per run: at single-digit frame rates 120 frames reach well past the crash.</summary>
-    [Params(120)]
+    /// <summary>Quality levels 0 (low) to 2 (high), stored in the run's data folder.</summary>
+    [Params(GraphicsPresets.Low, GraphicsPresets.Medium, GraphicsPresets.High)]
+    public int Quality { get; set; }
+
+    /// <summary>Frames per run: 450 frames reach past the crash (about 6 s of game time) even at 60 fps.</summary>
+    [Params(450)]
     public int Frames { get; set; }
 
     [GlobalSetup]
     public void Setup()
     {
-        _program = FindProgram() ?? throw new InvalidOperationException(
+        _program = GameProgram.Find() ?? throw new InvalidOperationException(
             "The game program was not found: build it with 'dotnet build src/Desktop -c Release' or set CZ_GAME_DLL.");
-        _xvfb = FindOnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run is not installed (apt-get install -y xvfb).");
+        _xvfb = GameProgram.FindOnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run is not installed (apt-get install -y xvfb).");
         _dataDir = Path.Combine(Path.GetTempPath(), "cz-pileup-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataDir);
         // Quality 2 for the run: the program applies the stored level at start-up, before it opens its window.
@@ -56,7 +61,7 @@ public class PileUpFrameRate
         _fps.Clear();
     }
 
-    [Benchmark(Description = "PileUp in a 1280x720 window under xvfb, quality 2")]
+    [Benchmark(Description = "PileUp in a 1280x720 window under xvfb")]
     public double WindowedPileUp()
     {
         var report = Path.Combine(_dataDir, "report.json");
@@ -86,8 +91,9 @@ public class PileUpFrameRate
             && damage.TryGetProperty("deformedVertices", out var dented) && dented.GetDouble() > 0;
         var fps = wall > 0 ? frames / wall : 0;
         _fps.Add(fps);
+        var t = root.GetProperty("frameTimes");
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"{DateTime.UtcNow:u} PileUp quality {Quality} 1280x720: {frames:0} frames in {wall:0.00} s = {fps:0.00} fps (game time {root.GetProperty("gameTime").GetDouble():0.0} s, pile-up {(crashed ? "happened" : "NOT SEEN")})");
+            $"{DateTime.UtcNow:u} PileUp quality {Quality} 1280x720: {frames:0} frames in {wall:0.00} s = {fps:0.00} fps, frame p50 {t.GetProperty("p50Ms").GetDouble():0.0} ms p99 {t.GetProperty("p99Ms").GetDouble():0.0} ms max {t.GetProperty("maxMs").GetDouble():0} ms, over 33 ms {t.GetProperty("over33ms").GetInt32()}, over 50 ms {t.GetProperty("over50ms").GetInt32()} (game time {root.GetProperty("gameTime").GetDouble():0.0} s, pile-up {(crashed ? "happened" : "NOT SEEN")})");
         Console.WriteLine(line);
         Directory.CreateDirectory("BenchmarkDotNet.Artifacts");
         File.AppendAllText(Path.Combine("BenchmarkDotNet.Artifacts", "pileup-fps.txt"), line + Environment.NewLine);
@@ -102,28 +108,5 @@ public class PileUpFrameRate
         try { Directory.Delete(_dataDir, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
-    }
-
-    private static string? FindProgram()
-    {
-        var env = Environment.GetEnvironmentVariable("CZ_GAME_DLL");
-        if (!string.IsNullOrEmpty(env) && File.Exists(env)) return Path.GetFullPath(env);
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "src", "Desktop", "bin", "Release", "net10.0", "CrumpleZone.dll");
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
-    }
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (string.IsNullOrEmpty(dir)) continue;
-            var candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
     }
 }

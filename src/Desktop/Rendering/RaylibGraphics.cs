@@ -13,6 +13,12 @@ internal sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     private readonly Stack<Rect> _clips = new();
     private string? _screenshotPath;
 
+    /// <summary>Needs the window open; draws the warm-up frame (see <see cref="RenderWarmup"/>).</summary>
+    public RaylibGraphics()
+    {
+        RenderWarmup.Run(this, RenderSettings.ShadowQuality);
+    }
+
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
 
@@ -159,6 +165,19 @@ internal sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         }
         Raylib.EndDrawing();
         FramesDrawn++;
+    }
+
+    /// <summary>Ends the warm-up frame: everything it drew is carried out, then cleared before the frame is shown.</summary>
+    internal void FinishWarmup()
+    {
+        if (_clips.Count > 0)
+        {
+            _clips.Clear();
+            Raylib.EndScissorMode();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.ClearBackground(RlColor.Black);
+        Raylib.EndDrawing();
     }
 
     /// <summary>Reads the finished back buffer (before it is shown) and writes it as PNG.</summary>

@@ -1,0 +1,227 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using CrumpleZone.Core;
+using CrumpleZone.Desktop.Rendering;
+using Raylib_cs;
+using PColor = CrumpleZone.Platform.Rendering.Color;
+using BlendMode = CrumpleZone.Platform.Rendering.BlendMode;
+
+namespace CrumpleZone.WindowBench;
+
+/// <summary>
+/// What this machine's rasteriser allows for the pile-up: the meshes the game draws in "PileUp" just after the crash
+/// (captured from a headless run of the real scene), drawn in a 1280×720 window with the game's own lit shader by
+/// plain window-library calls, one draw per mesh, a sun shadow pass at the quality's map size and the quality's
+/// anti-aliasing, and nothing else (no game work, no UI). Prints the frame times measured around whole frames (up to
+/// the picture shown), to set beside the game's own (bench/Game.Bench's PileUpFrameRate, same quality).
+/// <code>
+/// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Window.Bench -- [quality 0-2] [frames]
+/// </code>
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var quality = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : GraphicsPresets.High;
+        var frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 300;
+        var capture = SceneCapture.PileUpAfterCrash(quality);
+        Console.WriteLine($"PileUp after the crash: {capture.Items.Count} meshes, {capture.Triangles} triangles; quality {quality}");
+        var times = BareDraw.Run(capture, frames);
+        times.Sort();
+        double At(double share) => times[Math.Min(times.Count - 1, (int)Math.Ceiling(share * times.Count) - 1)];
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bare draw, quality {quality}, {frames} frames: p50 {At(0.5):0.0} ms, p99 {At(0.99):0.0} ms, max {times[^1]:0.0} ms, over 33 ms {times.Count(t => t > 33)}, over 50 ms {times.Count(t => t > 50)}"));
+        return 0;
+    }
+}
+
+/// <summary>What one frame of the game hands its drawing back end: the camera, the light and the meshes.</summary>
+internal sealed record Capture(CameraView View, SceneLighting Lighting, List<DrawItem> Items, bool AntiAliasing)
+{
+    public long Triangles => Items.Sum(i => (long)i.Mesh.Triangles.Length / 3);
+}
+
+internal static class SceneCapture
+{
+    /// <summary>Plays "PileUp" headless to just after the crash and keeps what its last frame would draw.</summary>
+    public static Capture PileUpAfterCrash(int quality)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "cz-window-bench-" + Guid.NewGuid().ToString("N"));
+        GameHost.Boot(new GameOptions { Headless = true, Scene = "PileUp", DataDir = dir });
+        GraphicsPresets.QualityLevel = quality;
+        var device = new CapturingGraphics();
+        Graphics.Device = device;
+        Engine.Render = Graphics.RenderFrame;
+        // The cars meet at about 6 s; a second later the wrecks and their debris are all in view.
+        Engine.RunFrames(7 * 60);
+        var capture = new Capture(device.View, device.Lighting, device.Items, RenderSettings.AntiAliasing);
+        GameHost.Shutdown();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+        return capture;
+    }
+
+    private sealed class CapturingGraphics : IGraphics
+    {
+        private readonly NullGraphics _null = new();
+        public CameraView View { get; private set; }
+        public SceneLighting Lighting { get; private set; }
+        public List<DrawItem> Items { get; } = new();
+        public int Width => Screen.Width;
+        public int Height => Screen.Height;
+        public void BeginFrame() { }
+        public void DrawScene(in CameraView view, in SceneLighting lighting, IReadOnlyList<DrawItem> items, IReadOnlyList<ParticleQuad> particles, IReadOnlyList<LineItem> lines)
+        {
+            View = view;
+            Lighting = lighting;
+            Items.Clear();
+            Items.AddRange(items);
+        }
+        public void DrawRect(Rect rect, PColor color) { }
+        public void DrawRectRounded(Rect rect, float radius, PColor color) { }
+        public void DrawRectGradientV(Rect rect, PColor top, PColor bottom) { }
+        public void DrawRectOutline(Rect rect, float thickness, PColor color) { }
+        public void DrawCircle(Vector2 center, float radius, PColor color) { }
+        public void DrawRing(Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, PColor color) { }
+        public void DrawLine(Vector2 a, Vector2 b, float thickness, PColor color) { }
+        public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, PColor color) { }
+        public void DrawTexture(Texture texture, Rect source, Rect dest, float rotationDegrees, PColor tint) { }
+        public void DrawText(string text, Vector2 position, float size, PColor color, FontStyle style = FontStyle.Regular) { }
+        public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular) => _null.MeasureText(text, size, style);
+        public void PushClip(Rect rect) { }
+        public void PopClip() { }
+        public void EndFrame() { }
+    }
+}
+
+/// <summary>The captured meshes drawn the plain way: one upload per mesh, one draw call per item and pass.</summary>
+internal static unsafe class BareDraw
+{
+    public static List<double> Run(Capture capture, int frames)
+    {
+        var flags = ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(capture.AntiAliasing ? flags : 0);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        NativeHeap.Tune(); // the game's allocator setting, so the two compare like for like
+        Raylib.InitWindow(1280, 720, "bare draw");
+        var lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        var depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        var litMaterial = Raylib.LoadMaterialDefault();
+        litMaterial.Shader = lit;
+        var depthMaterial = Raylib.LoadMaterialDefault();
+        depthMaterial.Shader = depth;
+        lit.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(lit, "shadowMap");
+
+        var uploaded = new Dictionary<CrumpleZone.Platform.Rendering.Mesh, Raylib_cs.Mesh>();
+        foreach (var item in capture.Items)
+        {
+            if (!uploaded.ContainsKey(item.Mesh)) uploaded[item.Mesh] = Upload(item.Mesh);
+        }
+
+        var l = capture.Lighting;
+        var shadows = l.Shadows && l.ShadowQuality > 0;
+        var size = l.ShadowQuality >= 2 ? 2048 : 1024;
+        var shadowMap = shadows ? Raylib.LoadRenderTexture(size, size) : default;
+        Set(lit, "sunDir", Vector3.Normalize(l.SunDirection));
+        Set(lit, "sunColor", new Vector3(l.SunColor.R, l.SunColor.G, l.SunColor.B) / 255f * l.SunIntensity);
+        Set(lit, "ambient", new Vector3(l.Ambient.R, l.Ambient.G, l.Ambient.B) / 255f);
+        Set(lit, "viewPos", capture.View.Position);
+        Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "shadowsOn"), shadows ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "shadowDistance"), 45f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "shadowTexel"), 1f / size, ShaderUniformDataType.Float);
+
+        var v = capture.View;
+        var viewCol = SceneRenderer.ViewGl(v.Position, v.Rotation);
+        var projCol = SceneRenderer.PerspectiveGl(v.FieldOfView * MathF.PI / 180f, 1280f / 720f, MathF.Max(0.01f, v.Near), v.Far);
+        var sun = Vector3.Normalize(l.SunDirection);
+        var lightRot = Quaternion.CreateFromRotationMatrix(Matrix4x4.CreateLookAt(Vector3.Zero, sun, Vector3.UnitY));
+        var lightView = SceneRenderer.ViewGl(v.Position + v.Forward * 20f - sun * 100f, Quaternion.Inverse(lightRot));
+        var lightProj = SceneRenderer.OrthoGl(-45, 45, -45, 45, 0.1f, 250f);
+        Raylib.SetShaderValueMatrix(lit, Raylib.GetShaderLocation(lit, "lightVP"), Matrix4x4.Transpose(lightProj * lightView));
+        litMaterial.Maps[1].Texture = shadows ? shadowMap.Depth : default;
+
+        var times = new List<double>(frames);
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalMilliseconds;
+        for (var f = 0; f < frames + 10 && !Raylib.WindowShouldClose(); f++)
+        {
+            Raylib.BeginDrawing();
+            if (shadows)
+            {
+                Raylib.BeginTextureMode(shadowMap);
+                Raylib.ClearBackground(Raylib_cs.Color.White);
+                Begin3D(lightProj, lightView);
+                foreach (var item in capture.Items)
+                {
+                    if (item.CastShadows && item.Material.Blend == BlendMode.Opaque) Raylib.DrawMesh(uploaded[item.Mesh], depthMaterial, Matrix4x4.Transpose(item.World));
+                }
+                Raylib.EndMode3D();
+                Raylib.EndTextureMode();
+            }
+            Raylib.ClearBackground(new Raylib_cs.Color(150, 190, 230, 255));
+            Begin3D(projCol, viewCol);
+            foreach (var item in capture.Items)
+            {
+                var c = item.Material.Color;
+                litMaterial.Maps[0].Color = new Raylib_cs.Color(c.R, c.G, c.B, c.A);
+                Raylib.DrawMesh(uploaded[item.Mesh], litMaterial, Matrix4x4.Transpose(item.World));
+            }
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+            var now = clock.Elapsed.TotalMilliseconds;
+            // The first frames compile the driver's code; they are left out.
+            if (f >= 10) times.Add(now - last);
+            last = now;
+        }
+        Raylib.CloseWindow();
+        return times;
+    }
+
+    private static void Begin3D(Matrix4x4 projCol, Matrix4x4 viewCol)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(projCol);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(viewCol);
+        Rlgl.EnableDepthTest();
+    }
+
+    private static void Set(Shader s, string name, Vector3 value) =>
+        Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), value, ShaderUniformDataType.Vec3);
+
+    private static Raylib_cs.Mesh Upload(CrumpleZone.Platform.Rendering.Mesh mesh)
+    {
+        var n = mesh.Vertices.Length;
+        var tris = mesh.Triangles.Length / 3 * 3;
+        var indexed = n <= 65535;
+        var count = indexed ? n : tris;
+        var rm = new Raylib_cs.Mesh
+        {
+            VertexCount = count,
+            TriangleCount = tris / 3,
+            Vertices = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float))),
+            Normals = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float))),
+            TexCoords = (float*)Raylib.MemAlloc((uint)(count * 2 * sizeof(float))),
+        };
+        for (var k = 0; k < count; k++)
+        {
+            var i = indexed ? k : mesh.Triangles[k];
+            var p = mesh.Vertices[i];
+            var nr = i < mesh.Normals.Length ? mesh.Normals[i] : Vector3.UnitY;
+            rm.Vertices[k * 3] = p.X; rm.Vertices[k * 3 + 1] = p.Y; rm.Vertices[k * 3 + 2] = p.Z;
+            rm.Normals[k * 3] = nr.X; rm.Normals[k * 3 + 1] = nr.Y; rm.Normals[k * 3 + 2] = nr.Z;
+            rm.TexCoords[k * 2] = 0; rm.TexCoords[k * 2 + 1] = 0;
+        }
+        if (indexed)
+        {
+            rm.Indices = (ushort*)Raylib.MemAlloc((uint)(tris * sizeof(ushort)));
+            for (var k = 0; k < tris; k++) rm.Indices[k] = (ushort)mesh.Triangles[k];
+        }
+        Raylib.UploadMesh(ref rm, false);
+        return rm;
+    }
+}
