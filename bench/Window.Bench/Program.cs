@@ -16,7 +16,7 @@ namespace CrumpleZone.WindowBench;
 /// anti-aliasing, and nothing else (no game work, no UI). Prints the frame times measured around whole frames (up to
 /// the picture shown), to set beside the game's own (bench/Game.Bench's PileUpFrameRate, same quality).
 /// <code>
-/// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Window.Bench -- [quality 0-2] [frames]
+/// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Window.Bench -- [quality 0-2] [frames] [msaa=0|1] [shadow=SIZE]
 /// </code>
 /// </summary>
 public static class Program
@@ -26,6 +26,12 @@ public static class Program
         var quality = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : GraphicsPresets.High;
         var frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 300;
         var capture = SceneCapture.PileUpAfterCrash(quality);
+        // msaa=0 / msaa=1 and shadow=SIZE (0 for none) override the quality's choices, to measure what each costs.
+        foreach (var a in args.Skip(2))
+        {
+            if (a.StartsWith("msaa=", StringComparison.Ordinal)) capture = capture with { AntiAliasing = a[5..] == "1" };
+            if (a.StartsWith("shadow=", StringComparison.Ordinal)) capture = capture with { ShadowMapSize = int.Parse(a[7..], CultureInfo.InvariantCulture) };
+        }
         Console.WriteLine($"PileUp after the crash: {capture.Items.Count} meshes, {capture.Triangles} triangles; quality {quality}");
         var times = BareDraw.Run(capture, frames);
         times.Sort();
@@ -39,6 +45,9 @@ public static class Program
 /// <summary>What one frame of the game hands its drawing back end: the camera, the light and the meshes.</summary>
 internal sealed record Capture(CameraView View, SceneLighting Lighting, List<DrawItem> Items, bool AntiAliasing)
 {
+    /// <summary>Side of the sun's shadow map in texels (0: no shadows); the quality's size unless overridden.</summary>
+    public int ShadowMapSize { get; init; } = Lighting.Shadows && Lighting.ShadowQuality > 0 ? (Lighting.ShadowQuality >= 2 ? 2048 : 1024) : 0;
+
     public long Triangles => Items.Sum(i => (long)i.Mesh.Triangles.Length / 3);
 }
 
@@ -119,8 +128,8 @@ internal static unsafe class BareDraw
         }
 
         var l = capture.Lighting;
-        var shadows = l.Shadows && l.ShadowQuality > 0;
-        var size = l.ShadowQuality >= 2 ? 2048 : 1024;
+        var shadows = capture.ShadowMapSize > 0;
+        var size = Math.Max(1, capture.ShadowMapSize);
         var shadowMap = shadows ? Raylib.LoadRenderTexture(size, size) : default;
         Set(lit, "sunDir", Vector3.Normalize(l.SunDirection));
         Set(lit, "sunColor", new Vector3(l.SunColor.R, l.SunColor.G, l.SunColor.B) / 255f * l.SunIntensity);

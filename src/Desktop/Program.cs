@@ -143,7 +143,7 @@ public static class Program
 
         Raylib.SetTraceLogLevel(options.DevMode ? TraceLogLevel.Info : TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
-        if (RenderSettings.AntiAliasing) flags |= ConfigFlags.Msaa4xHint;
+        // No multisampling: the scene renderer smooths edges itself (much cheaper on a software rasteriser).
         Raylib.SetConfigFlags(flags);
         NativeHeap.Tune(); // before the GL library loads
         Raylib.InitWindow(options.WindowSize?.Width ?? DefaultWidth, options.WindowSize?.Height ?? DefaultHeight, Title);

@@ -24,6 +24,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader _lit;
     private readonly Shader _depth;
     private readonly Shader _sky;
+    private readonly Shader _smoothEdges;
+    private readonly int _smoothTexel;
     private Raylib_cs.Material _litMaterial;
     private Raylib_cs.Material _depthMaterial;
     private readonly Texture2D _particleTexture;
@@ -47,6 +49,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        _smoothEdges = Raylib.LoadShaderFromMemory(null, Shaders.SmoothEdgesFragment);
+        _smoothTexel = Raylib.GetShaderLocation(_smoothEdges, "texel");
         if (_lit.Id == Rlgl.GetShaderIdDefault() || _depth.Id == Rlgl.GetShaderIdDefault() || _sky.Id == Rlgl.GetShaderIdDefault())
             DebugLog.LogError("[SceneRenderer].SceneRenderer() a scene shader failed to compile; see the window library's log");
 
@@ -85,7 +89,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Textures.Sweep();
 
         var scale = Math.Clamp(RenderSettings.RenderScale, 0.25f, 1f);
-        var useTarget = scale < 0.999f;
+        // Anti-aliasing is a pass over the finished image (measured on a software rasteriser: multisampling at ×4
+        // about doubled the frame of the pile-up, the pass costs a few milliseconds), so the image goes to a target.
+        var smooth = RenderSettings.AntiAliasing;
+        var useTarget = scale < 0.999f || smooth;
         var w = screenW;
         var h = screenH;
         if (useTarget)
@@ -185,8 +192,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.EndTextureMode();
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
+            if (smooth)
+            {
+                Raylib.SetShaderValue(_smoothEdges, _smoothTexel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+                Raylib.BeginShaderMode(_smoothEdges);
+            }
             Raylib.DrawTexturePro(_view.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0, RlColor.White);
             Rlgl.DrawRenderBatchActive();
+            if (smooth) Raylib.EndShaderMode();
             Rlgl.EnableColorBlend();
         }
     }
@@ -491,6 +504,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_depth);
         Raylib.UnloadShader(_sky);
+        Raylib.UnloadShader(_smoothEdges);
     }
 
     private sealed class LitLocations
