@@ -45,11 +45,14 @@ public static class HeadlessLevels
                 var report = RunOnce(program, scene);
                 var wall = report.GetProperty("wallTime").GetDouble();
                 var speed = report.GetProperty("gameTime").GetDouble() / Math.Max(1e-9, wall);
-                if (best == null || speed > best.Value.Speed) best = (speed, wall, report.GetProperty("frameTimes").Clone());
+                // Builds from before the report had frame times give none.
+                var times = report.TryGetProperty("frameTimes", out var ft) ? ft.Clone() : default;
+                if (best == null || speed > best.Value.Speed) best = (speed, wall, times);
             }
             var t = best!.Value.Times;
+            string Ms(string name) => t.ValueKind == JsonValueKind.Object ? t.GetProperty(name).GetDouble().ToString("0.0", CultureInfo.InvariantCulture) : "-";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{scene,-24} {best.Value.Speed,6:0.0}x {best.Value.Wall,7:0.00} {t.GetProperty("p50Ms").GetDouble(),7:0.0} {t.GetProperty("p99Ms").GetDouble(),7:0.0} {t.GetProperty("maxMs").GetDouble(),7:0.0}"));
+                $"{scene,-24} {best.Value.Speed,6:0.0}x {best.Value.Wall,7:0.00} {Ms("p50Ms"),7} {Ms("p99Ms"),7} {Ms("maxMs"),7}"));
         }
     }
 
