@@ -159,7 +159,7 @@ internal static unsafe class BareDraw
             {
                 Raylib.BeginTextureMode(shadowMap);
                 Raylib.ClearBackground(Raylib_cs.Color.White);
-                Begin3D(lightProj, lightView);
+                SceneRenderer.Begin3D(lightProj, lightView);
                 foreach (var item in capture.Items)
                 {
                     if (item.CastShadows && item.Material.Blend == BlendMode.Opaque) Raylib.DrawMesh(uploaded[item.Mesh], depthMaterial, Matrix4x4.Transpose(item.World));
@@ -168,7 +168,7 @@ internal static unsafe class BareDraw
                 Raylib.EndTextureMode();
             }
             Raylib.ClearBackground(new Raylib_cs.Color(150, 190, 230, 255));
-            Begin3D(projCol, viewCol);
+            SceneRenderer.Begin3D(projCol, viewCol);
             foreach (var item in capture.Items)
             {
                 var c = item.Material.Color;
@@ -184,19 +184,6 @@ internal static unsafe class BareDraw
         }
         Raylib.CloseWindow();
         return times;
-    }
-
-    private static void Begin3D(Matrix4x4 projCol, Matrix4x4 viewCol)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(projCol);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(viewCol);
-        Rlgl.EnableDepthTest();
     }
 
     private static void Set(Shader s, string name, Vector3 value) =>

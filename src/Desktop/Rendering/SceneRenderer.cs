@@ -438,7 +438,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Like the library's 3D mode, but with our own (mirrored) view and GL projection.</summary>
-    private static void Begin3D(Matrix4x4 projCol, Matrix4x4 viewCol)
+    internal static void Begin3D(Matrix4x4 projCol, Matrix4x4 viewCol)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
