@@ -27,6 +27,9 @@ public static class GarageScene
 
     // ---- the showroom -----------------------------------------------------------------------------
 
+    /// <summary>The showroom alone (another screen's stage): answers the turntable's car holder.</summary>
+    public static Transform BuildShowroomFor(Scene scene) => BuildShowroom();
+
     private static Transform BuildShowroom()
     {
         RenderSettings.Ambient = new Color(104, 110, 128);

@@ -13,6 +13,7 @@ internal static class GarageScreen
     /// <summary>The dummy choice, opened from the menu.</summary>
     public const string DummyChoiceScene = "ManekenChoose";
 
+
     public static GarageCanvas Build(Canvas canvas)
     {
         var t = UiTheme.Current;
