@@ -33,6 +33,8 @@ public sealed class FreeRoamMapTests
         // The start panel covers the map until START; the driving HUD waits behind it.
         Assert.True(StartFreemodePanel.Instance!.GameObject.ActiveSelf);
         Assert.False(MissionCanvas._missionCanvas!.CoinsProgressBack!.ActiveSelf);
+        // No level clock runs out on a free ride (the crash levels' clock wrecks the car when it does).
+        Assert.Empty(GameObject.FindObjectsOfType<CrumpleZone.Crash.Hud.LevelTimer>(includeInactive: true));
         // Every place where a car appears stands inside the play area, clear of the pick-ups (a car must not
         // collect anything by merely appearing).
         var pickups = layout.Pickups.SelectMany(g => PickupPlacement.Positions(g, layout.Roads)).ToList();

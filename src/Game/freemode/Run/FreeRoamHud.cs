@@ -31,9 +31,14 @@ public static class FreeRoamHud
         });
         var canvas = hud.HudCanvas;
         var top = TopBarBuilder.Height;
+        // Free roam has no level clock: the crash levels' countdown (which wrecks the car when it runs out) goes,
+        // and the run's own clock sits with the pick-up counts.
+        hud.Controller.LevelTimer = null;
+        GameObject.Destroy(hud.LevelTimer);
+        hud.LevelTimerObject.SetActive(false);
 
         // Pick-up progress and the clock, under the health block.
-        var progress = Ui.Image(canvas, "CoinsProgressBack", new Color(8, 10, 16, 160), 18).At(UiAnchor.TopLeft, LevelHud.Margin - 10, top + 220, 540, 64);
+        var progress = Ui.Image(canvas, "CoinsProgressBack", new Color(8, 10, 16, 160), 18).At(UiAnchor.TopLeft, LevelHud.Margin - 10, LevelHud.Margin + 180 + top + 90, 540, 64);
         progress.RaycastTarget = false;
         var coinsRow = PickupCount(progress, "CoinsProgress", new Color(255, 206, 40), 16);
         coinsRow.AddComponent<CoinsProgress>();
