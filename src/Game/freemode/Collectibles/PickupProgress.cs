@@ -28,6 +28,8 @@ public abstract class PickupProgress : Component
         var c = Container;
         if (progressText == null || !c.Alive()) return;
         progressText.Text = c!.CoinsCollectedCount + "/" + c.TotalCoinsCount;
+        // A map without pieces of this kind shows no empty count for them.
+        if (Transform.Parent != null && GameObject.ActiveSelf != c.TotalCoinsCount > 0) GameObject.SetActive(c.TotalCoinsCount > 0);
     }
 
     /// <summary>Every read-out of the scene shows its current count.</summary>

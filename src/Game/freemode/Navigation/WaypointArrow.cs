@@ -15,7 +15,7 @@ public sealed class WaypointArrow : Component
 
     public GameObject? arrow { get; set; }
     /// <summary>Height above the car's origin.</summary>
-    public float Height { get; set; } = 2.8f;
+    public float Height { get; set; } = 2.3f;
     /// <summary>Where the arrow points (a mission sets it); unset, it keeps its heading.</summary>
     public Vector3? Target { get; set; }
 
