@@ -36,12 +36,13 @@ public static class CommandLine
           --throw-at N       throw an unhandled error after frame N (checks the crash log)
           --window WxH       open the window at this size (e.g. 1920x1080; from 320x240)
           --version          print the version
+          --audio-out PATH   write everything the run played to a WAV file (headless too)
           --help             show this text
 
         Keys: F11 or Alt+Enter toggles fullscreen.
         """;
 
-    private static readonly string[] ValueOptions = { "--data-dir", "--scene", "--frames", "--screenshot", "--report", "--log", "--autopilot", "--script", "--throw-at", "--monkey", "--seed", "--ads", "--window" };
+    private static readonly string[] ValueOptions = { "--data-dir", "--scene", "--frames", "--screenshot", "--report", "--log", "--autopilot", "--script", "--throw-at", "--monkey", "--seed", "--ads", "--window", "--audio-out" };
     private static readonly string[] FlagOptions = { "--headless", "--dev", "--help", "--version" };
 
     public static ParsedCommandLine Parse(IReadOnlyList<string> args)
@@ -113,6 +114,12 @@ public static class CommandLine
                     if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
                         return Fail(options, $"Option {name}: the folder '{folder}' does not exist.");
                     options = name == "--report" ? options with { ReportPath = value } : options with { LogPath = value };
+                    break;
+                case "--audio-out":
+                    var wavFolder = Path.GetDirectoryName(Path.GetFullPath(value));
+                    if (!string.IsNullOrEmpty(wavFolder) && !Directory.Exists(wavFolder))
+                        return Fail(options, $"Option --audio-out: the folder '{wavFolder}' does not exist.");
+                    options = options with { AudioOutPath = value };
                     break;
                 case "--autopilot":
                     var mode = AutopilotModes.Find(value);

@@ -161,6 +161,7 @@ public static class Program
 
         var graphics = new RaylibGraphics();
         Graphics.Device = graphics;
+        Audio.DesktopAudio.Open();
         Input.Backend = new RaylibInput();
         PlayHooks.Attach(options, graphics.RequestScreenshot, stop: () => _stopRequested = true);
         Screen.SetSize(graphics.Width, graphics.Height);
@@ -225,6 +226,7 @@ public static class Program
             }
             graphics.Dispose();
             Graphics.Device = new NullGraphics();
+            Audio.DesktopAudio.Close();
             Raylib.CloseWindow();
         }
         return code;

@@ -71,6 +71,10 @@ public static class StartupScene
         popupObject.AddComponent(new NoInternetPopup { popup = popupPanel, card = popupCard });
         roots.Add(popupObject);
 
+        var sound = GameObject.Beside("SoundManager");
+        sound.AddComponent<Audio.SoundManager>();
+        roots.Add(sound);
+
         var loaderObject = new GameObject("SceneLoader");
         var (loadPanel, bar, agePopup) = StartupScreens.BuildLoaderScreens(loaderObject);
         loaderObject.AddComponent(new SceneLoader { LoadPanel = loadPanel, loadImg = bar, AgeConsentPopup = agePopup });

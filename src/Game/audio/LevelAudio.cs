@@ -10,6 +10,9 @@ public interface ILevelSounds
     /// <summary>Plays a named effect sound at a share (0..1) of the effects volume.</summary>
     void PlaySound(string name, float volume) => PlaySound(name);
 
+    /// <summary>Plays a named effect sound from a point of the scene, at a share of the effects volume.</summary>
+    void PlaySoundAt(string name, System.Numerics.Vector3 position, float volume) => PlaySound(name, volume);
+
     /// <summary>
     /// Sets the effects volume for the current level only. It is not stored: the player's own setting stays
     /// as it is and comes back with the next scene.
@@ -31,6 +34,8 @@ public static class LevelAudio
 
     /// <summary>Plays a named effect sound at a share (0..1, held there) of the effects volume.</summary>
     public static void PlaySound(string name, float volume) => Sounds?.PlaySound(name, float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f);
+
+    public static void PlaySoundAt(string name, System.Numerics.Vector3 position, float volume = 1f) => Sounds?.PlaySoundAt(name, position, volume);
 
     public static void SetLevelSoundVolume(float volume) => Sounds?.SetLevelSoundVolume(volume);
 }

@@ -23,6 +23,7 @@ public interface IRenderPoseSystem
 public static class Engine
 {
     private static int _nextId;
+    private static int _nextBesideId;
     private static readonly UpdateList UpdateCalls = new();
     private static readonly UpdateList LateUpdateCalls = new();
     private static readonly UpdateList FixedUpdateCalls = new();
@@ -77,6 +78,8 @@ public static class Engine
     public static int LiveComponentCount => UpdateCalls.Count + LateUpdateCalls.Count + FixedUpdateCalls.Count;
 
     internal static int NextObjectId() => ++_nextId;
+
+    internal static int NextBesideObjectId() => --_nextBesideId;
 
     public static void AddFixedSystem(IFixedStepSystem system)
     {

@@ -13,10 +13,21 @@ public sealed class GameObject
     private bool _activeInHierarchy;
 
     public GameObject(string name = "GameObject", Transform? parent = null)
+        : this(name, parent, Engine.NextObjectId())
+    {
+    }
+
+    /// <summary>
+    /// An object that stands beside the game's own, such as a sound source: its id comes from a range of its own
+    /// (below zero), so creating it leaves the ids of every other object, and the seeds drawn from them, as they were.
+    /// </summary>
+    public static GameObject Beside(string name, Transform? parent = null) => new(name, parent, Engine.NextBesideObjectId());
+
+    private GameObject(string name, Transform? parent, int id)
     {
         Name = name;
         Transform = new Transform(this);
-        Id = Engine.NextObjectId();
+        Id = id;
         if (parent != null)
         {
             Scene = parent.GameObject.Scene;

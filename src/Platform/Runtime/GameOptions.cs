@@ -29,4 +29,6 @@ public sealed record GameOptions
     public string? Ads { get; init; }
     /// <summary>Check option: an unhandled error is thrown outside the frame loop's guard after this frame (0 = never).</summary>
     public int ThrowAtFrame { get; init; }
+    /// <summary>Write everything the run played to this WAV file.</summary>
+    public string? AudioOutPath { get; init; }
 }

@@ -208,6 +208,11 @@ public class UiButton : UiSelectable, IPointerClickHandler
     /// <summary>Clicks this button has carried out (tests and the test driver read it).</summary>
     public int ClickCount { get; private set; }
 
+    /// <summary>Any button's click, after its own listeners (the game's click sound).</summary>
+    public static event Action<UiButton>? AnyClicked;
+
+    static UiButton() => Engine.ResetHooks += () => AnyClicked = null;
+
     public virtual void OnPointerClick(PointerEventData e)
     {
         if (!IsInteractable()) return;
@@ -237,5 +242,6 @@ public class UiButton : UiSelectable, IPointerClickHandler
     {
         ClickCount++;
         OnClick.Invoke();
+        AnyClicked?.Invoke(this);
     }
 }

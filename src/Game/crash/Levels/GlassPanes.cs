@@ -41,6 +41,7 @@ public sealed class glassesCounter : Component, IBodyTriggerReceiver
         foreach (var c in GetComponents<Collider>()) c.Enabled = false;
         GlassDebris.Spawn(Transform, Size, ShardColumns, ShardRows, push, ShardMaterial);
         DebugLog.Log($"[glassesCounter].Shatter() {Name}");
+        LevelAudio.PlaySoundAt("glass_break", Transform.Position, 1f);
         LevelWallCrash();
     }
 

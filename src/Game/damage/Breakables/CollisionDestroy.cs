@@ -13,10 +13,12 @@ public sealed class PropSound
     /// <summary>Times it was played (for tests and the report).</summary>
     public int Plays { get; private set; }
 
-    public void Play()
+    /// <summary>Plays it, from <paramref name="at"/> when given.</summary>
+    public void Play(System.Numerics.Vector3? at = null)
     {
         Plays++;
-        LevelAudio.PlaySound(Clip, Volume);
+        if (at is { } p) LevelAudio.PlaySoundAt(Clip, p, Volume);
+        else LevelAudio.PlaySound(Clip, Volume);
     }
 }
 
@@ -135,7 +137,7 @@ public sealed class CollisionDestroy : Component
             if (e.playSound != null)
             {
                 e.playSound.Volume = EffectVolume;
-                e.playSound.Play();
+                e.playSound.Play(at.Position);
             }
         }
         foreach (var go in destroyObjects)
@@ -155,7 +157,7 @@ public sealed class CollisionDestroy : Component
         var sound = defaultAudioToPlay[randomIndex];
         sound.PlayOnAwake = false;
         sound.Volume = EffectVolume;
-        sound.Play();
+        sound.Play(Transform.Position);
         playedAudio = true;
         DebugLog.Log(Name + " [CollisionDestroy].playAudio()");
     }

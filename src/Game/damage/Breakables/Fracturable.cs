@@ -60,6 +60,8 @@ public sealed class Fracturable : Component, IBodyTriggerReceiver
     public float KeepHitterSpeed { get; set; } = 1f;
     /// <summary>Effect shown where it breaks (from the pool); none for no effect.</summary>
     public EffectTemplate? BreakEffect { get; set; } = DestructionEffects.Dust;
+    /// <summary>The named sound it breaks with (none: silent).</summary>
+    public string? BreakSound { get; set; }
     /// <summary>Seed of the pieces' random push (runs are repeatable).</summary>
     public int Seed { get; set; } = 1;
 
@@ -191,6 +193,7 @@ public sealed class Fracturable : Component, IBodyTriggerReceiver
             pieces.GameObject.SetActive(true);
         }
         DebugLog.Log($"[Fracturable].Fracture() '{Name}' broke into {LoosePieces} pieces");
+        if (!string.IsNullOrEmpty(BreakSound)) Audio.LevelAudio.PlaySoundAt(BreakSound, point, 1f);
         Fractured?.Invoke(this);
     }
 

@@ -27,6 +27,8 @@ public sealed record FractureShape
     public float PieceLifetime { get; init; } = 8f;
     /// <summary>Break effect: "dust", "splinters", "sparks", "glass" or "none".</summary>
     public string Effect { get; init; } = "dust";
+    /// <summary>The named sound it breaks with.</summary>
+    public string Sound { get; init; } = "brick_break";
 
     [JsonIgnore] public Vector3 SizeVector => Size is { Length: 3 } ? new Vector3(Size[0], Size[1], Size[2]) : new Vector3(6f, 2.4f, 0.45f);
 
@@ -56,6 +58,7 @@ public sealed record FractureShape
         MinSpeed = 3f,
         PieceLifetime = 6f,
         Effect = "splinters",
+        Sound = "wood_break",
     };
 }
 
@@ -126,6 +129,7 @@ public static class FractureBuilder
             PieceLifetime = shape.PieceLifetime,
             DebrisRoot = debrisRoot,
             BreakEffect = shape.EffectTemplate,
+            BreakSound = shape.Sound,
             Seed = seed,
         });
         root.SetActive(wasActive);

@@ -53,6 +53,7 @@ public sealed class CarExplosion : Component, ICarExplosion
     {
         if (Detonated) return;
         Detonated = true;
+        Audio.LevelAudio.PlaySoundAt("explosion_car", Transform.Position, 1f);
         var controller = GetComponentInParent<VehicleController>();
         if (FollowCarTag && controller.Alive()) GameObject.Tag = controller!.GameObject.Tag;
 

@@ -56,6 +56,7 @@ public sealed class ExplodeBarrel : Component
         if (Exploded) return;
         Exploded = true;
         var center = Transform.Position;
+        Audio.LevelAudio.PlaySoundAt("explosion_barrel", center, 1f);
         if (rb.Alive()) GameObject.Destroy(rb);
         if (_collider.Alive()) GameObject.Destroy(_collider);
         foreach (var c in GetComponentsInChildren<Collider>(true)) GameObject.Destroy(c);

@@ -106,6 +106,7 @@ public sealed class CrashWindow : Component
     private void Shatter(int count)
     {
         if (!ShatterEffect || count <= 0 || !IsOn) return;
+        Audio.LevelAudio.PlaySoundAt("window_break", Transform.Position, count >= CrackShards ? 0.8f : 0.5f);
         var go = new GameObject("GlassShatter");
         go.Transform.Position = Transform.TransformPoint(GlassShatterParticlePosition);
         var up = GlassShatterParticleRotation == Vector3.Zero

@@ -274,6 +274,7 @@ public sealed class DisassemblePart : Component
     public void OnJointBreak()
     {
         DebugLog.Log($"[DisassemblePart] {Name} OnJointBreak()");
+        Audio.LevelAudio.PlaySoundAt("part_off", Transform.Position, 0.7f);
         currState = State.disassembled;
         hj = null;
         Release();

@@ -1,0 +1,34 @@
+using CrumpleZone.Audio;
+using CrumpleZone.Audio.Cars;
+using CrumpleZone.Crash.Hud;
+
+namespace CrumpleZone.Crash;
+
+/// <summary>
+/// Connects the sound to the rest of the game at boot: every car gets its <see cref="CarAudio"/>, thrown dummies
+/// thud when they land, every button clicks, each scene gets its music and leaving a level stops it.
+/// </summary>
+public static class SoundHookup
+{
+    [BootStep(650)]
+    internal static void Connect(GameOptions options)
+    {
+        CarFactory.CarAssembled += (car, _) =>
+        {
+            if (car.GetComponent<CarAudio>() != null) return;
+            car.AddComponent<CarAudio>();
+            car.GetComponent<VehicleController>()?.RefreshAudio();
+        };
+        Damage.Dummy.DummyEjection.Ejected += dummy => DummyHitSound.AddTo(dummy.GameObject);
+        UiButton.AnyClicked += button =>
+        {
+            if (button.GetComponent<ButtonPlaySoundOnClick>() == null) SoundManager.PlaySoundUI(ButtonPlaySoundOnClick.DefaultSound, ButtonPlaySoundOnClick.ClickVolume);
+        };
+        SceneManager.SceneLoaded += MusicDirector.OnSceneLoaded;
+        LevelHudHooks.StopMusic = () =>
+        {
+            if (AudioManager.Instance is { } m) m.StopMusic();
+            else SoundManager.StopMusic();
+        };
+    }
+}
