@@ -9,6 +9,8 @@ public interface ILevelSounds
 
     /// <summary>Plays a named effect sound at a share (0..1) of the effects volume.</summary>
     void PlaySound(string name, float volume) => PlaySound(name);
+    /// <summary>Plays a named menu sound, one that plays on while the game is paused (the results sting).</summary>
+    void PlaySoundUI(string name) => PlaySound(name);
 
     /// <summary>Plays a named effect sound from a point of the scene, at a share of the effects volume.</summary>
     void PlaySoundAt(string name, System.Numerics.Vector3 position, float volume) => PlaySound(name, volume);
@@ -34,6 +36,7 @@ public static class LevelAudio
 
     /// <summary>Plays a named effect sound at a share (0..1, held there) of the effects volume.</summary>
     public static void PlaySound(string name, float volume) => Sounds?.PlaySound(name, float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f);
+    public static void PlaySoundUI(string name) => Sounds?.PlaySoundUI(name);
 
     public static void PlaySoundAt(string name, System.Numerics.Vector3 position, float volume = 1f) => Sounds?.PlaySoundAt(name, position, volume);
 

@@ -26,7 +26,5 @@ public sealed class MusicPart
     /// <summary>"kick", "snare", "hat", "bass", "pad", "lead" or "pluck".</summary>
     public string Instrument { get; set; } = "pluck";
     [DataRange(0, 4)] public float Gain { get; set; } = 0.5f;
-    /// <summary>Position in the stereo field, -1 left .. 1 right.</summary>
-    [DataRange(-1, 1)] public float Pan { get; set; }
     [DataRange(0, 64)] public List<string> Bars { get; set; } = new();
 }

@@ -95,6 +95,7 @@ public sealed class GameOverPanel : Component
         LevelHudHooks.SetDynamicResolution?.Invoke(false);
         GameObject.SetActive(true);
         TimesShown++;
+        Audio.LevelAudio.PlaySoundUI("results");
         Won = win;
         LevelCanvasController.PlayerEnteredTrigger();
 

@@ -72,6 +72,7 @@ public sealed class RoundEndView : Component
             _open++;
         }
         TimesOpened++;
+        Audio.LevelAudio.PlaySoundUI("results");
         LevelCanvasController.PlayerEnteredTrigger();
         var results = GameOverPanel.Instance;
         if (results.Alive() && results!.IsShown) results.Hide();
