@@ -24,7 +24,7 @@ public sealed class CrashSoundTests : IDisposable
     }
 
     /// <summary>Plays the wall crash with the given stored mutes; answers the WAV's left channel and the report.</summary>
-    private (short[] Left, System.Text.Json.Nodes.JsonNode Audio, int ImpactSecond) Play(bool muteMusic, bool muteEffects)
+    private (short[] Left, System.Text.Json.Nodes.JsonNode Audio, List<int> ImpactSeconds) Play(bool muteMusic, bool muteEffects)
     {
         Directory.CreateDirectory(_dir);
         SettingsStore.Open(_dir);
@@ -32,11 +32,15 @@ public sealed class CrashSoundTests : IDisposable
         SettingsStore.SetInt("SM_SoundMute", muteEffects ? 1 : 0);
         SettingsStore.Close();
         GameHost.Boot(new GameOptions { DataDir = _dir, Headless = true, Scene = CrashTestCatalog.WallCrashTest, Autopilot = "straight", AudioOutPath = Wav });
-        var impactFrame = -1;
+        // The seconds in which a heavy impact sounded (the car may hit the wall again after the slow motion).
+        var impacts = new List<int>();
+        var heard = 0;
         for (var f = 0; f < Frames; f++)
         {
             Engine.Frame(Engine.HeadlessFrameTime);
-            if (impactFrame < 0 && SoundStats.CountOf("impact_heavy") > 0) impactFrame = f;
+            if (SoundStats.CountOf("impact_heavy") == heard) continue;
+            heard = SoundStats.CountOf("impact_heavy");
+            impacts.Add(f / 60);
         }
         var audio = RunReport.Build(0)["audio"]!;
         GameHost.Shutdown();
@@ -46,7 +50,7 @@ public sealed class CrashSoundTests : IDisposable
         var left = new short[frames];
         for (var i = 0; i < frames; i++) left[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(44 + 4 * i));
         Assert.Equal(0, Engine.ExceptionCount);
-        return (left, audio, impactFrame / 60);
+        return (left, audio, impacts);
     }
 
     private static double[] PerSecond(short[] samples, Func<short[], int, int, double> measure)
@@ -73,13 +77,15 @@ public sealed class CrashSoundTests : IDisposable
     [Fact]
     public void The_engine_rises_with_speed_on_the_run_up_and_the_loudest_second_is_the_impact()
     {
-        var (left, audio, impact) = Play(muteMusic: true, muteEffects: false);
+        var (left, audio, impacts) = Play(muteMusic: true, muteEffects: false);
         var played = audio["played"]!.AsObject();
         foreach (var name in new[] { "impact_heavy", "window_break", "dummy_hit" }) Assert.True(played.ContainsKey(name), name + " in " + played.ToJsonString());
+        Assert.NotEmpty(impacts);
+        var impact = impacts[0];
         Assert.True(impact > 10, $"impact at {impact} s");
         var rms = PerSecond(left, Rms);
         var loudest = Array.IndexOf(rms, rms.Max());
-        Assert.InRange(loudest, impact - 1, impact + 1);
+        Assert.True(impacts.Any(s => Math.Abs(s - loudest) <= 1), $"loudest second {loudest}, impacts at {string.Join(", ", impacts)}");
 
         var pitch = PerSecond(left, Crossings);
         var early = pitch.Skip(2).Take(3).Average();

@@ -16,6 +16,7 @@ public sealed class TyreSound : IAudioGenerator
     private Svf _squeal;
     private Svf _grit;
     private Svf _grit2;
+    private Svf _gritTop;
     private double _phase;
     private float _wander;
     private float _skid, _scrape;
@@ -55,8 +56,9 @@ public sealed class TyreSound : IAudioGenerator
             var squeal = (0.55f * tone + 1.6f * band) * MathF.Pow(_skid, 1.5f);
             var w = _noise.Next("brown");
             var crackle = _random.NextDouble() < 0.002 * _scrape ? (float)(_random.NextDouble() * 2 - 1) * 3f : 0f;
-            var grit = _grit.Process(w + crackle, 900f * MathF.Max(0.3f, rate), 1.2f, FilterMode.Band)
-                       + 0.5f * _grit2.Process(_noise.White(), 3200f * MathF.Max(0.3f, rate), 2f, FilterMode.Band);
+            var grind = _grit.Process(w + crackle, 700f * MathF.Max(0.3f, rate), 1.4f, FilterMode.Band)
+                        + 0.2f * _grit2.Process(_noise.White(), 1800f * MathF.Max(0.3f, rate), 3f, FilterMode.Band);
+            var grit = _gritTop.Process(grind, 2500f * MathF.Max(0.3f, rate), 0.7f, FilterMode.Low);
             mono[i] = squeal * 0.5f + grit * _scrape * 1.4f;
         }
     }
