@@ -27,9 +27,10 @@ public sealed class SoundManagerSettings
     /// <summary>The settings file, or none when it is missing or unreadable.</summary>
     public static SoundManagerSettings? LoadResource()
     {
-        var path = DataFiles.Asset(ResourceFile);
-        if (!File.Exists(path)) return null;
-        return DataFiles.ReadJson<SoundManagerSettings>(path).ValueOr(() => null!, "[SoundManagerSettings].LoadResource()", "using the defaults");
+        var read = DataFiles.ReadJson<SoundManagerSettings>(DataFiles.Asset(ResourceFile));
+        if (read.Ok) return read.Value;
+        DebugLog.LogWarning($"[SoundManagerSettings].LoadResource() {read.Error}");
+        return null;
     }
 
     public void LoadSettings()
