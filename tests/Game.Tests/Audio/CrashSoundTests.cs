@@ -88,9 +88,10 @@ public sealed class CrashSoundTests : IDisposable
         Assert.True(impacts.Any(s => Math.Abs(s - loudest) <= 1), $"loudest second {loudest}, impacts at {string.Join(", ", impacts)}");
 
         var pitch = PerSecond(left, Crossings);
-        var early = pitch.Skip(2).Take(3).Average();
+        // The car is let go 3.3 s in, after the 3-2-1-GO: its first seconds of driving against the last before the wall.
+        var early = pitch.Skip(4).Take(2).Average();
         var late = pitch.Skip(impact - 4).Take(3).Average();
-        Assert.True(late > early * 1.3, $"crossings a second: early {early}, late {late}");
+        Assert.True(late > early * 1.3, $"crossings a second: early {early}, late {late}: {string.Join(" ", pitch)}; rms {string.Join(" ", rms.Select(r => (int)r))}");
     }
 
     [Fact]
