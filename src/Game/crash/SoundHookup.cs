@@ -10,7 +10,7 @@ namespace CrumpleZone.Crash;
 /// </summary>
 public static class SoundHookup
 {
-    [BootStep(650)]
+    [BootStep(655)]
     internal static void Connect(GameOptions options)
     {
         CarFactory.CarAssembled += (car, _) =>
