@@ -92,6 +92,8 @@ public sealed partial class SoundManager : PersistentSingleton<SoundManager>, IL
 
     void ILevelSounds.PlaySound(string name) => PlaySoundInternal(name, true, 1f);
 
+    void ILevelSounds.PlaySound(string name, float volume) => PlaySoundInternal(name, true, volume).SetVolume(volume);
+
     void ILevelSounds.PlaySoundUI(string name) => PlaySoundInternal(name, false, 1f);
 
     void ILevelSounds.PlaySoundAt(string name, Vector3 position, float volume) =>
