@@ -24,7 +24,7 @@ public static class SoundStats
 
     public static int CountOf(string name) => PlayedByName.TryGetValue(name, out var n) ? n : 0;
 
-    [BootStep(45)]
+    [BootStep(43)]
     internal static void AddReport(GameOptions options) => RunReport.AddSection("audio", () => new AudioReport(
         AudioSystem.Device.Name,
         new SortedDictionary<string, int>(PlayedByName, StringComparer.Ordinal),

@@ -11,7 +11,7 @@ namespace CrumpleZone.Crash;
 /// </summary>
 public static class SoundHookup
 {
-    [BootStep(655)]
+    [BootStep(667)]
     internal static void Connect(GameOptions options)
     {
         CarFactory.CarAssembled += (car, _) =>
