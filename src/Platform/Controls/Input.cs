@@ -86,6 +86,7 @@ public static class Input
     private static readonly HashSet<InputAction> VirtualPressed = new();
     private static readonly HashSet<InputAction> VirtualPressedPrev = new();
     private static Vector2 _prevMouse;
+    private static BackendReaders? _readers;
     private static readonly Key[] AllKeys = Enum.GetValues<Key>().Distinct().Where(k => k != Key.None).ToArray();
     private static readonly MouseButton[] AllMouseButtons = Enum.GetValues<MouseButton>();
     private static readonly GamepadButton[] AllPadButtons = Enum.GetValues<GamepadButton>().Where(b => b != GamepadButton.None).ToArray();
@@ -109,10 +110,11 @@ public static class Input
 
         var backend = Backend;
         backend.Poll();
-        Keys.Next(AllKeys, backend.IsKeyDown, backend.WasKeyPressed, backend.WasKeyReleased);
-        Mouse.Next(AllMouseButtons, backend.IsMouseDown, backend.WasMousePressed, backend.WasMouseReleased);
-        var pad = backend.IsGamepadAvailable;
-        Pad.Next(AllPadButtons, b => pad && backend.IsGamepadDown(b), b => pad && backend.WasGamepadPressed(b), b => pad && backend.WasGamepadReleased(b));
+        if (_readers?.Backend != backend) _readers = new BackendReaders(backend);
+        var r = _readers;
+        Keys.Next(AllKeys, r.KeyHeld, r.KeyPressed, r.KeyReleased);
+        Mouse.Next(AllMouseButtons, r.MouseHeld, r.MousePressed, r.MouseReleased);
+        Pad.Next(AllPadButtons, r.PadHeld, r.PadPressed, r.PadReleased);
         var mp = Backend.MousePosition;
         MouseDelta = mp - _prevMouse;
         _prevMouse = mp;
@@ -201,5 +203,34 @@ public static class Input
         MouseDelta = Vector2.Zero;
         _prevMouse = Vector2.Zero;
         MouseWheel = 0;
+    }
+
+    /// <summary>The back end's state readers as delegates, made once per back end rather than every frame.</summary>
+    private sealed class BackendReaders
+    {
+        public BackendReaders(IInputBackend backend)
+        {
+            Backend = backend;
+            KeyHeld = backend.IsKeyDown;
+            KeyPressed = backend.WasKeyPressed;
+            KeyReleased = backend.WasKeyReleased;
+            MouseHeld = backend.IsMouseDown;
+            MousePressed = backend.WasMousePressed;
+            MouseReleased = backend.WasMouseReleased;
+            PadHeld = b => backend.IsGamepadAvailable && backend.IsGamepadDown(b);
+            PadPressed = b => backend.IsGamepadAvailable && backend.WasGamepadPressed(b);
+            PadReleased = b => backend.IsGamepadAvailable && backend.WasGamepadReleased(b);
+        }
+
+        public IInputBackend Backend { get; }
+        public Func<Key, bool> KeyHeld { get; }
+        public Func<Key, bool> KeyPressed { get; }
+        public Func<Key, bool> KeyReleased { get; }
+        public Func<MouseButton, bool> MouseHeld { get; }
+        public Func<MouseButton, bool> MousePressed { get; }
+        public Func<MouseButton, bool> MouseReleased { get; }
+        public Func<GamepadButton, bool> PadHeld { get; }
+        public Func<GamepadButton, bool> PadPressed { get; }
+        public Func<GamepadButton, bool> PadReleased { get; }
     }
 }

@@ -21,7 +21,7 @@ internal sealed class LatchedButtons<T> where T : notnull
     /// Moves to the next frame. <paramref name="held"/> is the device's state now; <paramref name="pressed"/> and
     /// <paramref name="released"/> say whether it went down or up at some moment since the last poll.
     /// </summary>
-    public void Next(IEnumerable<T> buttons, Func<T, bool> held, Func<T, bool> pressed, Func<T, bool> released)
+    public void Next(T[] buttons, Func<T, bool> held, Func<T, bool> pressed, Func<T, bool> released)
     {
         _prev.Clear();
         _prev.UnionWith(_down);
