@@ -75,6 +75,18 @@ public sealed class NoInternetPopup : Component
         p.popup?.Hide();
     }
 
+    /// <summary>
+    /// Closes the popup without its kept action: the player gives up on what needed the network and goes back to
+    /// what does not (the close button, Esc, the pad's B).
+    /// </summary>
+    public static void Dismiss()
+    {
+        var p = Instance;
+        if (!p.Alive()) return;
+        p!.onHide = null;
+        p.popup?.Hide();
+    }
+
     /// <summary>The popup's button: closes it when the network is back; otherwise the popup stays.</summary>
     public static void Reconnect()
     {

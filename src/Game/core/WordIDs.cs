@@ -257,4 +257,6 @@ public enum WordIDs
     outoffuel_title = 300,
     outoffuel_refill = 301,
     freeroam_gold = 302,
+    usage_log = 266,
+    keys_eject = 267,
 }

@@ -84,6 +84,6 @@ public sealed class GameConstantsTests
         foreach (var gap in new[] { 24, 25, 48, 56, 57, 58, 59, 60, 63, 159, 160, 161, 162, 163 })
             Assert.False(Enum.IsDefined(typeof(WordIDs), gap), gap.ToString());
         // The words below 300; free roam's own are numbered from 300 up.
-        Assert.Equal(247, Enum.GetValues<WordIDs>().Count(w => (int)w < 300));
+        Assert.Equal(249, Enum.GetValues<WordIDs>().Count(w => (int)w < 300));
     }
 }

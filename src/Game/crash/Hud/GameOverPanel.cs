@@ -92,7 +92,7 @@ public sealed class GameOverPanel : Component
             DebugLog.Log("[GameOverPanel].Show() the round-end panel is open; skipped");
             return;
         }
-        LevelHudHooks.SetDynamicResolution?.Invoke(false);
+        DynamicResolution.Instance?.SetAllowed(false);
         GameObject.SetActive(true);
         TimesShown++;
         Audio.LevelAudio.PlaySoundUI("results");

@@ -20,7 +20,6 @@ public sealed class ResetCarButton : Component
 
     public void ResetCar()
     {
-        if (LevelHudHooks.ResetToCheckpoint?.Invoke() == true) return;
         var car = CarContainer.Instance?.GetCurrCarControllerV3() ?? VehicleController.FindPlayerCar();
         car?.ManualReset();
     }

@@ -6,7 +6,7 @@ namespace CrumpleZone.Crash.Hud;
 public readonly record struct DerbyRunInfo(int WreckedBots, float ElapsedSeconds);
 
 /// <summary>
-/// Where the level HUD reaches systems that come with other parts of the game: dynamic resolution, music,
+/// Where the level HUD reaches systems that come with other parts of the game: music,
 /// the derby, missions, quests and the list of crash tests. Each does nothing (or answers "none") until its system
 /// sets it; the engine's reset clears them.
 /// </summary>
@@ -14,17 +14,11 @@ public static class LevelHudHooks
 {
     static LevelHudHooks() => Engine.ResetHooks += Reset;
 
-    /// <summary>Switches dynamic resolution on (true) or off (false); panels switch it off while they show.</summary>
-    public static Action<bool>? SetDynamicResolution { get; set; }
-
     /// <summary>Stops the music before leaving a level.</summary>
     public static Action? StopMusic { get; set; }
 
     /// <summary>The derby of the scene: wrecked bots and elapsed time; null (or unset) when the scene has no derby.</summary>
     public static Func<DerbyRunInfo?>? Derby { get; set; }
-
-    /// <summary>Puts the car back on the last checkpoint of a running mission; answers false when no mission runs.</summary>
-    public static Func<bool>? ResetToCheckpoint { get; set; }
 
     /// <summary>Subscribes the pause panel to the quest service's reward-received event (and removes it again).</summary>
     public static Action<Action<QuestType, IPauseQuest>>? SubscribeQuestRewardReceived { get; set; }
@@ -35,10 +29,8 @@ public static class LevelHudHooks
 
     internal static void Reset()
     {
-        SetDynamicResolution = null;
         StopMusic = null;
         Derby = null;
-        ResetToCheckpoint = null;
         SubscribeQuestRewardReceived = null;
         UnsubscribeQuestRewardReceived = null;
         NextLevelOf = null;

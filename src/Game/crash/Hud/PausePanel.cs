@@ -101,7 +101,7 @@ public sealed class PausePanel : Component
     public void Show()
     {
         var wasOpen = IsOpen;
-        LevelHudHooks.SetDynamicResolution?.Invoke(false);
+        DynamicResolution.Instance?.SetAllowed(false);
         var pauseButton = PauseButton.Instance;
         if (pauseButton.Alive()) pauseButton!.Pause();
         SlowMoButton.Instance?.HideSlowMoButtonEffect();
@@ -117,7 +117,7 @@ public sealed class PausePanel : Component
 
     public void Hide()
     {
-        LevelHudHooks.SetDynamicResolution?.Invoke(true);
+        DynamicResolution.Instance?.SetAllowed(true);
         GameObject.SetActive(false);
     }
 

@@ -2,6 +2,10 @@ using System.Globalization;
 using CrumpleZone.Crash;
 using CrumpleZone.Crash.Hud;
 
+using CrumpleZone.Promo;
+
+using CrumpleZone.UI;
+
 namespace CrumpleZone.Freemode.Run;
 
 /// <summary>
@@ -58,7 +62,7 @@ public sealed class StartFreemodePanel : Component
 
     public override void Start()
     {
-        LevelHudHooks.SetDynamicResolution?.Invoke(false);
+        DynamicResolution.Instance?.SetAllowed(false);
         MissionCanvas.HideThings2Hide();
     }
 
@@ -72,8 +76,8 @@ public sealed class StartFreemodePanel : Component
     {
         if (FreemodeStarted) return;
         FreemodeStarted = true;
-        LevelHudHooks.SetDynamicResolution?.Invoke(true);
-        FreemodeHooks.CustomEvent?.Invoke("StartFreeModePanel.Start() : " + SceneManager.ActiveScene.Name);
+        DynamicResolution.Instance?.SetAllowed(true);
+        Analytics.CustomEvent("StartFreeModePanel.Start() : " + SceneManager.ActiveScene.Name);
         Hide();
         var car = CarContainer.Instance?.currCar;
         if (car != null && car.GetComponent<RunEngineAtCreation>() == null) car.AddComponent<RunEngineAtCreation>();

@@ -2,6 +2,8 @@ using System.Globalization;
 using CrumpleZone.Core;
 using CrumpleZone.UI;
 
+using CrumpleZone.Promo;
+
 namespace CrumpleZone.Garage;
 
 /// <summary>
@@ -14,13 +16,9 @@ public sealed class UpgradePanel : Component
     static UpgradePanel() => Engine.ResetHooks += () =>
     {
         Instance = null;
-        RequestRewardedAd = null;
     };
 
     public static UpgradePanel? Instance { get; private set; }
-
-    /// <summary>Asks the ads service for a rewarded video; it calls back when the video was watched (none yet).</summary>
-    public static Action<Action>? RequestRewardedAd { get; set; }
 
     /// <summary>One category's entry in the list.</summary>
     public sealed class Category
@@ -160,7 +158,7 @@ public sealed class UpgradePanel : Component
         if (UpgradeLevelText.Alive()) UpgradeLevelText!.Text = Words.Get(WordIDs.level) + " " + level.ToString(CultureInfo.InvariantCulture) + "/" + GameConstants.UpgradeTotalSteps.ToString(CultureInfo.InvariantCulture);
         if (UpgradeWindowButton.Alive()) UpgradeWindowButton!.GameObject.SetActive(true);
         if (UpgradeButtonLevelText.Alive()) UpgradeButtonLevelText!.Text = Words.Get(WordIDs.upgrade) + " · " + Words.Get(WordIDs.level) + " " + (level + 1).ToString(CultureInfo.InvariantCulture);
-        if (AdsIcon.Alive()) AdsIcon!.SetActive(cost > GameData.Money && RequestRewardedAd != null);
+        if (AdsIcon.Alive()) AdsIcon!.SetActive(cost > GameData.Money && AdsManager.Instance.Alive());
         var panel = CarStatsPanel.Instance;
         if (panel != null)
         {
@@ -191,9 +189,9 @@ public sealed class UpgradePanel : Component
         var cost = Cost;
         if (GameData.Money < cost)
         {
-            // A free level for a rewarded video, once the game shows them; until then, just what is missing.
-            if (RequestRewardedAd == null) UiToast.Show(Transform.Root, Words.Get(WordIDs.money) + " " + CarStatsPanel.Number(cost));
-            else if (GameData.CheckInternetAvailability()) RequestRewardedAd(OnAdShown);
+            // A free level for a rewarded break; a run without the ads manager says what is missing.
+            if (!AdsManager.Instance.Alive()) UiToast.Show(Transform.Root, Words.Get(WordIDs.money) + " " + CarStatsPanel.Number(cost));
+            else if (GameData.CheckInternetAvailability()) AdsManager.Instance!.ShowRewardedVideo(new CallbackRequester(OnAdShown, this, nameof(UpgradePanel)));
             else GarageHooks.ShowNoInternetPopup?.Invoke();
             return;
         }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using CrumpleZone.UI;
 
 namespace CrumpleZone.Promo;
 
@@ -13,7 +14,7 @@ namespace CrumpleZone.Promo;
 public static class Analytics
 {
     public const string FileName = "analytics.jsonl";
-    public const string EnabledKey = "AnalyticsEnabled";
+    public const string EnabledKey = GameSettings.AnalyticsKey;
     public const long MaxFileBytes = 512 * 1024;
 
     private static EventLogFile? _file;
@@ -35,8 +36,8 @@ public static class Analytics
     /// <summary>The player's switch (stored at once).</summary>
     public static bool Enabled
     {
-        get => SettingsStore.GetInt(EnabledKey, 1) == 1;
-        set => SettingsStore.SetInt(EnabledKey, value ? 1 : 0);
+        get => GameSettings.AnalyticsEnabled;
+        set => GameSettings.AnalyticsEnabled = value;
     }
 
     /// <summary>Where the lines go in this run's data folder.</summary>

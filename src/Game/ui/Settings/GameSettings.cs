@@ -97,6 +97,16 @@ public static class GameSettings
         if (FullScreen) Screen.FullScreen = true;
     }
 
+    /// <summary>Settings key of the usage log switch (int 1 on, 0 off; on when never set).</summary>
+    public const string AnalyticsKey = "AnalyticsEnabled";
+
+    /// <summary>Whether the game keeps its usage log (analytics) in the data folder; nothing ever leaves the machine.</summary>
+    public static bool AnalyticsEnabled
+    {
+        get => SettingsStore.GetInt(AnalyticsKey, 1) == 1;
+        set => SettingsStore.SetInt(AnalyticsKey, value ? 1 : 0);
+    }
+
     /// <summary>The game's version as the build stamped it (without the source revision).</summary>
     public static string Version => GameVersion.Number;
 }

@@ -10,7 +10,7 @@ public static class SettingsScreen
     {
         ("W / ↑", WordIDs.keys_throttle), ("S / ↓", WordIDs.keys_brake), ("A D / ← →", WordIDs.keys_steer), ("SPACE", WordIDs.keys_handbrake),
         ("SHIFT", WordIDs.nitro), ("C", WordIDs.keys_camera), ("R", WordIDs.keys_reset), ("T", WordIDs.keys_slowmo), ("ESC / P", WordIDs.keys_pause),
-        ("F11", WordIDs.fullscreen),
+        ("E", WordIDs.keys_eject), ("F11", WordIDs.fullscreen),
     };
 
     /// <summary>Builds both panels (hidden) on the canvas: answers the settings panel and the profile.</summary>
@@ -22,6 +22,11 @@ public static class SettingsScreen
         ScreenKit.Heading(panel, "SettingsTitle", WordIDs.settings, 56).At(UiAnchor.TopLeft, 50, 30, 700, 70);
         var version = Ui.Text(panel, "VersionText", "v" + GameSettings.Version, 26, t.TextDim, TextAnchor.MiddleRight).At(UiAnchor.TopRight, -50, 40, 400, 50);
         version.RaycastTarget = false;
+        var usage = Ui.Toggle(panel, "AnalyticsToggle", "", GameSettings.AnalyticsEnabled, on => GameSettings.AnalyticsEnabled = on).At(UiAnchor.TopRight, -470, 30, 560, 64);
+        var usageLabel = usage.GetComponentInChildren<UiText>()!;
+        usageLabel.BindWord(WordIDs.usage_log);
+        usageLabel.AutoSize = true;
+        usageLabel.MinFontSize = 16;
 
         var left = Ui.Create("Left", panel).At(UiAnchor.TopLeft, 50, 120, 820, 700);
         Label(left, "GraphicsLabel", WordIDs.graphics, 0);
@@ -70,7 +75,7 @@ public static class SettingsScreen
             whatText.AutoSize = true;
             whatText.MinFontSize = 14;
             whatText.RaycastTarget = false;
-            y += 39;
+            y += 36;
         }
         panel.GameObject.SetActive(false);
         return (panel.GameObject, ProfileScreen.Build(canvas).GameObject);

@@ -148,18 +148,17 @@ public sealed class GarageUpgradeTests
     public void A_rewarded_upgrade_goes_to_the_car_that_asked_even_after_the_garage_moved_to_another_car()
     {
         using var run = new GarageRun();
-        Action? watched = null;
-        UpgradePanel.RequestRewardedAd = done => watched = done;
+        var ads = CrumpleZone.Tests.Promo.ManualAds.Install();
         var asking = GarageRun.Selected;
         OpenUpgrades();
         GarageRun.Click("Upgrade_durability");
         GarageRun.Click("UpgradeBuyButton"); // no money: a rewarded video is asked for
-        Assert.NotNull(watched);
+        Assert.Equal(new[] { AdKind.Rewarded }, ads.Shown);
         GarageRun.Back();
         GarageRun.Click("NextCarButton");
         while (!GarageRun.Selected.IsCarOpened() || GarageRun.Selected == asking) GarageRun.Click("NextCarButton");
         var other = GarageRun.Selected;
-        watched!();
+        ads.Complete();
         Assert.Equal(1, asking.GetCarUpgradeLevel(GameConstants.DurabilityUpgradeName));
         Assert.Equal(0, other.GetCarUpgradeLevel(GameConstants.DurabilityUpgradeName));
         Assert.Equal(0f, GameData.Money);
