@@ -50,4 +50,19 @@ public sealed class DynamicResolutionTests
         Assert.Equal(1f, dr.CurScale);
         Assert.Equal(GraphicsPresets.Presets[GraphicsPresets.QualityLevel].RenderScale, RenderSettings.RenderScale);
     }
+
+    [Fact]
+    public void It_runs_in_a_crash_level_and_not_in_the_garage()
+    {
+        using var run = new GarageRun();
+        Assert.False(DynamicResolution.Instance!.AllowDynamicResolution);
+        CrumpleZone.App.SceneLoader.Instance!.LoadLevelByName("WallCrashTest");
+        Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.Name == "WallCrashTest" && CrumpleZone.App.SceneLoader.Instance is { Busy: false }, 900));
+        Engine.RunFrames(3);
+        Assert.True(DynamicResolution.Instance!.AllowDynamicResolution);
+        CrumpleZone.App.SceneLoader.Instance!.LoadLevelByName("Garage");
+        Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.Name == "Garage" && CrumpleZone.App.SceneLoader.Instance is { Busy: false }, 900));
+        Engine.RunFrames(3);
+        Assert.False(DynamicResolution.Instance!.AllowDynamicResolution);
+    }
 }
