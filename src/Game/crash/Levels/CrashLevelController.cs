@@ -26,6 +26,7 @@ public sealed class CrashLevelController : Component, ICrashLevel, IDummyEjectio
     private bool _stopped;
     private bool _endCameraStarted;
     private float _restTime;
+    private float _impactRealTime;
     private int? _shownStars;
 
     static CrashLevelController() => Engine.ResetHooks += () => Instance = null;
@@ -236,6 +237,7 @@ public sealed class CrashLevelController : Component, ICrashLevel, IDummyEjectio
         if (_impacted && !Rules.TriggerRepeats) return;
         var first = !_impacted;
         _impacted = true;
+        if (first) _impactRealTime = Time.UnscaledTime;
         HideDrivingHud();
         RecordedSpeed = ImpactRules.CarSpeed(PlayerCar);
         SpeedRecorded = true;
@@ -307,8 +309,12 @@ public sealed class CrashLevelController : Component, ICrashLevel, IDummyEjectio
     {
         if (!_impacted || _stopped) return;
         var speed = MathF.Abs(ImpactRules.CarSpeed(PlayerCar));
-        if (speed < Rules.RoundEnd.StopSpeed)
+        // A car still creeping through the debris long after the impact ends the round all the same.
+        var tooLong = Rules.RoundEnd.LongestAfterImpact is { } longest && Time.UnscaledTime - _impactRealTime >= longest;
+        if (speed < Rules.RoundEnd.StopSpeed || tooLong)
         {
+            // The slow motion has had its time: the rest of the round plays at normal speed.
+            if (tooLong) PauseState.SetTimeScale(1f);
             _stopped = true;
             StartCoroutine(EndCameraAfterStop());
         }

@@ -50,6 +50,11 @@ public sealed record RoundEndRules
     /// <summary>Km/h below which the car counts as stopped (<see cref="RoundEndKind.CarStopped"/>).</summary>
     public float StopSpeed { get; init; } = 3f;
     /// <summary>
+    /// Real seconds after the impact from which the round ends as if the car had stopped, should it still be creeping
+    /// through the debris (<see cref="RoundEndKind.CarStopped"/>); none waits for the stop.
+    /// </summary>
+    public float? LongestAfterImpact { get; init; }
+    /// <summary>
     /// Real seconds a car may stand still after its speed was recorded, with no slide started, before the results come
     /// anyway (<see cref="RoundEndKind.DummySlide"/>: the car stopped short of the wall and threw no dummy).
     /// </summary>

@@ -85,4 +85,19 @@ public sealed class ManyWallsLevelTests
         Assert.Equal(GameEndPanel.ResultLines(counted, best, 13, "walls"), text.Text);
         Assert.Equal(1, SettingsStore.GetInt(ImpactRules.SessionLevelsCompletedKey));
     }
+
+    /// <summary>A car that never comes to rest after the walls (still creeping through the debris) does not leave the round stuck.</summary>
+    [Fact]
+    public void The_round_ends_a_while_after_the_impact_even_if_the_car_never_stops()
+    {
+        using var run = new CrumpleZone.Tests.Crash.Levels.CrashLevelRun(CrashTestCatalog.ManyWallsCrashTest);
+        var level = CrashLevelController.Instance!;
+        // As if the car crept on for ever: it never counts as stopped.
+        level.Rules = level.Rules with { RoundEnd = level.Rules.RoundEnd with { StopSpeed = -1f } };
+        Assert.True(Engine.RunUntil(() => level.Impacted, 3000));
+        var impactAt = Time.UnscaledTime;
+        Assert.True(run.PlayToRoundEnd(4000), "the round never ended");
+        Assert.InRange(Time.UnscaledTime - impactAt, level.Rules.RoundEnd.LongestAfterImpact!.Value, level.Rules.RoundEnd.LongestAfterImpact.Value + 10f);
+        Assert.Equal(1, LevelRun.ResultsShown);
+    }
 }
