@@ -73,21 +73,7 @@ public abstract class Collider : Component
     public Rigidbody? AttachedRigidbody => Registered && !PendingResolve ? Body : PhysicsWorld.FindBodyFor(this);
 
     /// <summary>World-space box around the collider.</summary>
-    public Bounds Bounds
-    {
-        get
-        {
-            var local = LocalBounds;
-            var m = Transform.LocalToWorld;
-            Span<Vector3> corners = stackalloc Vector3[8];
-            for (var i = 0; i < 8; i++)
-            {
-                var c = new Vector3((i & 1) == 0 ? local.Min.X : local.Max.X, (i & 2) == 0 ? local.Min.Y : local.Max.Y, (i & 4) == 0 ? local.Min.Z : local.Max.Z);
-                corners[i] = Vector3.Transform(c, m);
-            }
-            return Bounds.FromPoints(corners);
-        }
-    }
+    public Bounds Bounds => LocalBounds.Transformed(Transform.LocalToWorld);
 
     /// <summary>The point of <see cref="Bounds"/> nearest to <paramref name="point"/> (the point itself when inside).</summary>
     public Vector3 ClosestPointOnBounds(Vector3 point)
@@ -174,11 +160,11 @@ public sealed class BoxCollider : Collider
     }
 }
 
-/// <summary>A sphere: <see cref="Center"/> and <see cref="Radius"/>; the largest scale axis scales the radius.</summary>
-public sealed class SphereCollider : Collider
+/// <summary>A collider with a <see cref="Center"/> and a <see cref="Radius"/>: the sphere and the capsule.</summary>
+public abstract class RoundCollider : Collider
 {
-    private Vector3 _center;
-    private float _radius = 0.5f;
+    private protected Vector3 _center;
+    private protected float _radius = 0.5f;
 
     public Vector3 Center
     {
@@ -191,7 +177,11 @@ public sealed class SphereCollider : Collider
         get => _radius;
         set { if (_radius == value) return; _radius = value; MarkChanged(); }
     }
+}
 
+/// <summary>A sphere: <see cref="Center"/> and <see cref="Radius"/>; the largest scale axis scales the radius.</summary>
+public sealed class SphereCollider : RoundCollider
+{
     protected override Bounds LocalBounds => new(_center - new Vector3(_radius), _center + new Vector3(_radius));
 
     internal override void BuildShapes(Vector3 scale, bool allowTriangles, List<ShapePart> parts)
@@ -206,24 +196,10 @@ public sealed class SphereCollider : Collider
 /// A capsule: <see cref="Center"/>, <see cref="Radius"/>, total <see cref="Height"/> (end to end, caps included)
 /// along the local axis <see cref="Direction"/> (0 = X, 1 = Y, 2 = Z).
 /// </summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : RoundCollider
 {
-    private Vector3 _center;
-    private float _radius = 0.5f;
     private float _height = 2f;
     private int _direction = 1;
-
-    public Vector3 Center
-    {
-        get => _center;
-        set { if (_center == value) return; _center = value; MarkChanged(); }
-    }
-
-    public float Radius
-    {
-        get => _radius;
-        set { if (_radius == value) return; _radius = value; MarkChanged(); }
-    }
 
     public float Height
     {

@@ -162,18 +162,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        _keyScratch.Clear();
-        foreach (var (key, pair) in _collisionPairs)
-        {
-            if (pair.Stamp != _stamp) _keyScratch.Add(key);
-        }
-        _keyScratch.Sort();
-        foreach (var key in _keyScratch)
-        {
-            var pair = _collisionPairs[key];
-            _collisionPairs.Remove(key);
-            if (pair.Announced) _events.Add(ExitCollisionEvent(key, pair.Lo, pair.Hi));
-        }
+        EndCollisionPairs(_events, static (pair, stamp) => pair.Stamp != stamp, _stamp);
         _events.AddRange(_enterScratch);
         _events.AddRange(_stayScratch);
         _enterScratch.Clear();
@@ -330,18 +319,7 @@ public sealed partial class PhysicsWorld
         }
         _candidates.Clear();
 
-        _keyScratch.Clear();
-        foreach (var (key, pair) in _triggerPairs)
-        {
-            if (pair.Stamp != _stamp) _keyScratch.Add(key);
-        }
-        _keyScratch.Sort();
-        foreach (var key in _keyScratch)
-        {
-            var pair = _triggerPairs[key];
-            _triggerPairs.Remove(key);
-            QueueTriggerExit(_events, key, pair);
-        }
+        EndTriggerPairs(_events, static (pair, stamp) => pair.Stamp != stamp, _stamp);
 
         _enterScratch.Sort(static (a, b) => a.Key.CompareTo(b.Key));
         foreach (var ev in _enterScratch)
@@ -394,39 +372,45 @@ public sealed partial class PhysicsWorld
         if (pair.CountB) CountBodyExit(into, pair.B, pair.BodyKeyForB, pair.A);
     }
 
+    /// <summary>Ends the collision pairs <paramref name="ends"/> picks, in key order; those announced queue an exit.</summary>
+    private void EndCollisionPairs<TArg>(List<PhysicsEvent> into, Func<CollisionPair, TArg, bool> ends, TArg arg)
+    {
+        foreach (var key in SortedKeys(_collisionPairs, ends, arg))
+        {
+            var pair = _collisionPairs[key];
+            _collisionPairs.Remove(key);
+            if (pair.Announced) into.Add(ExitCollisionEvent(key, pair.Lo, pair.Hi));
+        }
+    }
+
+    /// <summary>Ends the trigger pairs <paramref name="ends"/> picks, in key order, queueing their exits.</summary>
+    private void EndTriggerPairs<TArg>(List<PhysicsEvent> into, Func<TriggerPair, TArg, bool> ends, TArg arg)
+    {
+        foreach (var key in SortedKeys(_triggerPairs, ends, arg))
+        {
+            var pair = _triggerPairs[key];
+            _triggerPairs.Remove(key);
+            QueueTriggerExit(into, key, pair);
+        }
+    }
+
+    /// <summary>The keys of the pairs <paramref name="pick"/> picks, sorted, in the key scratch list.</summary>
+    private List<long> SortedKeys<TPair, TArg>(Dictionary<long, TPair> pairs, Func<TPair, TArg, bool> pick, TArg arg)
+    {
+        _keyScratch.Clear();
+        foreach (var (key, pair) in pairs)
+        {
+            if (pick(pair, arg)) _keyScratch.Add(key);
+        }
+        _keyScratch.Sort();
+        return _keyScratch;
+    }
+
     /// <summary>A collider left the world: its pairs end, and the other sides hear so at the next delivery.</summary>
     private void EndPairsOf(Collider c)
     {
-        if (_triggerPairs.Count > 0)
-        {
-            _keyScratch.Clear();
-            foreach (var (key, pair) in _triggerPairs)
-            {
-                if (pair.A == c || pair.B == c) _keyScratch.Add(key);
-            }
-            _keyScratch.Sort();
-            foreach (var key in _keyScratch)
-            {
-                var pair = _triggerPairs[key];
-                _triggerPairs.Remove(key);
-                QueueTriggerExit(_pendingEvents, key, pair);
-            }
-        }
-        if (_collisionPairs.Count > 0)
-        {
-            _keyScratch.Clear();
-            foreach (var (key, pair) in _collisionPairs)
-            {
-                if (pair.Lo == c || pair.Hi == c) _keyScratch.Add(key);
-            }
-            _keyScratch.Sort();
-            foreach (var key in _keyScratch)
-            {
-                var pair = _collisionPairs[key];
-                _collisionPairs.Remove(key);
-                if (pair.Announced) _pendingEvents.Add(ExitCollisionEvent(key, pair.Lo, pair.Hi));
-            }
-        }
+        if (_triggerPairs.Count > 0) EndTriggerPairs(_pendingEvents, static (pair, c) => pair.A == c || pair.B == c, c);
+        if (_collisionPairs.Count > 0) EndCollisionPairs(_pendingEvents, static (pair, c) => pair.Lo == c || pair.Hi == c, c);
         _keyScratch.Clear();
     }
 
@@ -573,38 +557,53 @@ public sealed partial class PhysicsWorld
     {
         var go = ev.Target;
         if (go == null || go.IsDestroyed || !go.ActiveInHierarchy) return;
-        var n = go.Components.Count;
-        var comps = ArrayPool<Component>.Shared.Rent(n);
-        try
+        CallComponents(go, ev, static (comp, ev) =>
         {
-            for (var i = 0; i < n; i++) comps[i] = go.Components[i];
-            for (var i = 0; i < n; i++)
+            if (comp is not IBodyTriggerReceiver receiver) return;
+            try
             {
-                var comp = comps[i];
-                if (comp.IsDestroyed || !comp.Awoken || comp is not IBodyTriggerReceiver receiver) continue;
-                if (go.IsDestroyed || !go.ActiveInHierarchy) break;
-                try
-                {
-                    if (ev.Kind == EventKind.BodyTriggerEnter) receiver.OnBodyTriggerEnter(ev.Body, ev.B);
-                    else receiver.OnBodyTriggerExit(ev.Body, ev.B);
-                }
-                catch (Exception ex)
-                {
-                    Engine.ReportException(comp, ev.Kind == EventKind.BodyTriggerEnter ? "OnBodyTriggerEnter" : "OnBodyTriggerExit", ex);
-                }
+                if (ev.Kind == EventKind.BodyTriggerEnter) receiver.OnBodyTriggerEnter(ev.Body, ev.B);
+                else receiver.OnBodyTriggerExit(ev.Body, ev.B);
             }
-        }
-        finally
-        {
-            Array.Clear(comps, 0, n);
-            ArrayPool<Component>.Shared.Return(comps);
-        }
+            catch (Exception ex)
+            {
+                Engine.ReportException(comp, ev.Kind == EventKind.BodyTriggerEnter ? "OnBodyTriggerEnter" : "OnBodyTriggerExit", ex);
+            }
+        });
     }
 
     private static void CallOn(GameObject? go, Callbacks mask, EventKind kind, Collider? other, Collision? collision)
     {
         if (go == null || go.IsDestroyed || !go.ActiveInHierarchy) return;
-        // Callbacks may add or remove components: walk a copy.
+        CallComponents(go, (mask, kind, other, collision), static (comp, call) =>
+        {
+            var (mask, kind, other, collision) = call;
+            if ((CallbacksOf(comp.GetType()) & mask) == 0) return;
+            try
+            {
+                switch (kind)
+                {
+                    case EventKind.TriggerEnter: comp.OnTriggerEnter(other!); break;
+                    case EventKind.TriggerStay: comp.OnTriggerStay(other!); break;
+                    case EventKind.TriggerExit: comp.OnTriggerExit(other!); break;
+                    case EventKind.CollisionEnter: comp.OnCollisionEnter(collision!); break;
+                    case EventKind.CollisionStay: comp.OnCollisionStay(collision!); break;
+                    case EventKind.CollisionExit: comp.OnCollisionExit(collision!); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Engine.ReportException(comp, "On" + kind, ex);
+            }
+        });
+    }
+
+    /// <summary>
+    /// Hands each awoken component of <paramref name="go"/> to <paramref name="call"/>, stopping once the object is
+    /// gone or inactive. Callbacks may add or remove components: this walks a copy.
+    /// </summary>
+    private static void CallComponents<TState>(GameObject go, TState state, Action<Component, TState> call)
+    {
         var n = go.Components.Count;
         var comps = ArrayPool<Component>.Shared.Rent(n);
         try
@@ -615,23 +614,7 @@ public sealed partial class PhysicsWorld
                 var comp = comps[i];
                 if (comp.IsDestroyed || !comp.Awoken) continue;
                 if (go.IsDestroyed || !go.ActiveInHierarchy) break;
-                if ((CallbacksOf(comp.GetType()) & mask) == 0) continue;
-                try
-                {
-                    switch (kind)
-                    {
-                        case EventKind.TriggerEnter: comp.OnTriggerEnter(other!); break;
-                        case EventKind.TriggerStay: comp.OnTriggerStay(other!); break;
-                        case EventKind.TriggerExit: comp.OnTriggerExit(other!); break;
-                        case EventKind.CollisionEnter: comp.OnCollisionEnter(collision!); break;
-                        case EventKind.CollisionStay: comp.OnCollisionStay(collision!); break;
-                        case EventKind.CollisionExit: comp.OnCollisionExit(collision!); break;
-                    }
-                }
-                catch (Exception ex)
-                {
-                    Engine.ReportException(comp, "On" + kind, ex);
-                }
+                call(comp, state);
             }
         }
         finally
