@@ -18,8 +18,7 @@ public static class GarageWiring
         GarageHooks.ShowNoInternetPopup = () => NoInternetPopup.Show();
         CarFactory.CarAssembled += CarRims.AttachTo;
         CarFactory.CarAssembled += (car, _) => DummyChoice.DressChosen(car);
-        // The render scale follows the frame rate while a car is driven; the pause and results panels stop it.
-        Crash.Hud.LevelHudHooks.SetDynamicResolution = on => DynamicResolution.Instance?.SetAllowed(on);
+        // The render scale follows the frame rate while a car is driven; the pause and results panels stop it themselves.
         SceneManager.SceneLoaded += _ => DynamicResolution.Instance?.SetAllowed(CarContainer.Instance != null);
     }
 }
