@@ -1,6 +1,7 @@
 using System.Numerics;
 using CrumpleZone.Crash.Levels;
 using CrumpleZone.Damage.Dummy;
+using CrumpleZone.UI;
 
 namespace CrumpleZone.Crash.Lab;
 
@@ -23,6 +24,7 @@ public sealed class ReplayPlayer : Component
     private bool _bound;
     private float _yaw = 0.9f, _pitch = 0.35f;
     private Vector3 _fly;
+    private UiText? _status;
 
     static ReplayPlayer() => Engine.ResetHooks += () => Instance = null;
 
@@ -59,6 +61,11 @@ public sealed class ReplayPlayer : Component
         Position = Math.Clamp(Position, 0f, FrameCount - 1);
         Apply(Position);
         PlaceCamera();
+        if (_status.Alive())
+        {
+            var ms = (Position - Replay.ImpactFrame) * Replay.Step * 1000f;
+            _status!.Text = $"REPLAY   {(Paused ? "paused" : $"{Speed:0.##}x")}   {CameraMode.ToString().ToLowerInvariant()} camera   {ms:+0;-0;0} ms from impact";
+        }
         if (Position >= FrameCount - 1 && !Paused) End();
     }
 
@@ -81,6 +88,11 @@ public sealed class ReplayPlayer : Component
             if (body != null) body.IsKinematic = true;
             _bodies.Add(body);
         }
+        var overlay = Ui.Canvas("ReplayCanvas", 50);
+        _status = Ui.Text(overlay, "ReplayStatus", "", 30, Color.White, TextAnchor.MiddleLeft, bold: true);
+        _status.At(UiAnchor.TopLeft, 40, 30, 1800, 44);
+        Ui.Text(overlay, "ReplayKeys", "Space pause   , . step   Left/Right scrub   Up/Down speed   C camera   J/L orbit   WASD QE fly", 24, new Color(230, 230, 235), TextAnchor.MiddleLeft)
+            .At(UiAnchor.BottomLeft, 40, -30, 1800, 40);
         var cam = new GameObject("ReplayCamera");
         _camera = cam.AddComponent(new Camera { Depth = 100 });
         _fly = Pose(0, 0).Position + new Vector3(-8f, 3f, -6f);
@@ -147,10 +159,15 @@ public sealed class ReplayPlayer : Component
         switch (CameraMode)
         {
             case ReplayCamera.Orbit:
-                _yaw += Time.UnscaledDeltaTime * 0.25f;
-                var d = 9f;
-                t.Position = car + new Vector3(MathF.Sin(_yaw) * MathF.Cos(_pitch), MathF.Sin(_pitch), MathF.Cos(_yaw) * MathF.Cos(_pitch)) * d;
-                t.LookAt(car + Vector3.UnitY * 0.6f);
+                // Round the car on the side it came from (never through the wall it hit), the dummy kept in view.
+                if (Input.GetKey(Key.J)) _yaw -= Time.UnscaledDeltaTime;
+                if (Input.GetKey(Key.L)) _yaw += Time.UnscaledDeltaTime;
+                var yaw = MathF.PI * 0.5f + 0.25f + Math.Clamp(_yaw - 0.9f, -0.9f, 1.2f) + 0.35f * MathF.Sin(Time.UnscaledTime * 0.2f);
+                var spread = Vector3.Distance(car, headPose);
+                var target = Vector3.Lerp(car, headPose, 0.5f) + Vector3.UnitY * 0.6f;
+                var d = 9f + spread * 0.9f;
+                t.Position = target + new Vector3(MathF.Sin(yaw) * MathF.Cos(_pitch), MathF.Sin(_pitch), MathF.Cos(yaw) * MathF.Cos(_pitch)) * d;
+                t.LookAt(target);
                 break;
             case ReplayCamera.Fly:
                 var move = new Vector3((Input.GetKey(Key.D) ? 1 : 0) - (Input.GetKey(Key.A) ? 1 : 0), (Input.GetKey(Key.E) ? 1 : 0) - (Input.GetKey(Key.Q) ? 1 : 0), (Input.GetKey(Key.W) ? 1 : 0) - (Input.GetKey(Key.S) ? 1 : 0));

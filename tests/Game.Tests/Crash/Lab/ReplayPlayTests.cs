@@ -68,6 +68,8 @@ public sealed class ReplayPlayTests
         }
         finally
         {
+            GameHost.Shutdown();
+            Engine.Reset();
             Directory.Delete(folder, true);
         }
     }
@@ -85,5 +87,19 @@ public sealed class ReplayPlayTests
         Assert.Equal(0, Engine.ExceptionCount);
         GameHost.Shutdown();
         Engine.Reset();
+    }
+
+    [Fact]
+    public void The_garage_button_opens_the_crash_gallery_and_back_returns()
+    {
+        using var garage = new CrumpleZone.Tests.Garage.GarageRun();
+        Engine.RunFrames(5);
+        Assert.True(UiTestDriver.Click("CrashGalleryButton"), UiTestDriver.LastFailure);
+        Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.Name == CrashGalleryScene.Name && UiTestDriver.Find<UiButton>(CrashGalleryScene.BackButtonName) != null, 900));
+        Engine.RunFrames(5);
+        Assert.Equal("No crashes yet: play a crash test and its replay is saved here.", UiTestDriver.TextOf("CrashGalleryEmpty"));
+        Assert.True(UiTestDriver.Click(CrashGalleryScene.BackButtonName), UiTestDriver.LastFailure);
+        Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.Name == "Garage", 900));
+        Assert.Equal(0, Engine.ExceptionCount);
     }
 }
