@@ -14,6 +14,9 @@ public sealed class CrashReplay
     /// <summary>The layout of the file this game writes and reads.</summary>
     public const int CurrentFormat = 1;
     public const string Extension = ".replay.json";
+    public const int MaxBodies = 512;
+    /// <summary>Ten minutes of steps.</summary>
+    public const int MaxFrames = 60_000;
 
     public int Format { get; set; } = CurrentFormat;
     public string GameVersion { get; set; } = "";
@@ -33,7 +36,7 @@ public sealed class CrashReplay
     private static readonly JsonSerializerOptions Options = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+        NumberHandling = JsonNumberHandling.Strict,
     };
 
     public byte[] ToBytes() => JsonSerializer.SerializeToUtf8Bytes(this, Options);
@@ -50,7 +53,10 @@ public sealed class CrashReplay
             if (!doc.RootElement.TryGetProperty("format", out var f) || f.ValueKind != JsonValueKind.Number || f.GetInt32() != CurrentFormat)
                 return new(null, "this replay was saved by another version of the game and cannot be played");
             var replay = doc.RootElement.Deserialize<CrashReplay>(Options);
-            if (replay == null || replay.Bodies.Count == 0 || replay.Frames.Any(fr => fr == null || fr.Length != replay.Bodies.Count * 7))
+            // A file from outside decides nothing unchecked: sizes within bounds, every number finite, a sane step.
+            if (replay == null || replay.Bodies.Count is 0 or > MaxBodies || replay.Frames.Count is 0 or > MaxFrames
+                || !(replay.Step is > 0.001f and < 0.1f)
+                || replay.Frames.Any(fr => fr == null || fr.Length != replay.Bodies.Count * 7 || fr.Any(v => !float.IsFinite(v))))
                 return new(null, "the replay file is damaged");
             return new(replay, null);
         }

@@ -114,6 +114,8 @@ public sealed class ReplayRecorder : Component
     internal static void Write(float[] poses, int i, Vector3 p, Quaternion q)
     {
         var o = i * 7;
+        // A body the physics lost (not finite) is written as not shown.
+        if (!float.IsFinite(p.X + p.Y + p.Z + q.X + q.Y + q.Z + q.W)) (p, q) = (Vector3.Zero, default);
         poses[o] = p.X; poses[o + 1] = p.Y; poses[o + 2] = p.Z;
         poses[o + 3] = q.X; poses[o + 4] = q.Y; poses[o + 5] = q.Z; poses[o + 6] = q.W;
     }
