@@ -35,6 +35,7 @@ public static class CommandLine
                              screenshot, expect); a failed step exits with code 3
           --throw-at N       throw an unhandled error after frame N (checks the crash log)
           --window WxH       open the window at this size (e.g. 1920x1080; from 320x240)
+          --replay FILE      play a saved crash replay and exit when it ends
           --version          print the version
           --audio-out PATH   write everything the run played to a WAV file (headless too)
           --help             show this text
@@ -42,7 +43,7 @@ public static class CommandLine
         Keys: F11 or Alt+Enter toggles fullscreen.
         """;
 
-    private static readonly string[] ValueOptions = { "--data-dir", "--scene", "--frames", "--screenshot", "--report", "--log", "--autopilot", "--script", "--throw-at", "--monkey", "--seed", "--ads", "--window", "--audio-out" };
+    private static readonly string[] ValueOptions = { "--data-dir", "--scene", "--frames", "--screenshot", "--report", "--log", "--autopilot", "--script", "--throw-at", "--monkey", "--seed", "--ads", "--window", "--audio-out", "--replay" };
     private static readonly string[] FlagOptions = { "--headless", "--dev", "--help", "--version" };
 
     public static ParsedCommandLine Parse(IReadOnlyList<string> args)
@@ -102,6 +103,7 @@ public static class CommandLine
                 case "--scene": options = options with { Scene = value }; break;
                 case "--screenshot": options = options with { ScreenshotPath = value }; break;
                 case "--script": options = options with { ScriptPath = value }; break;
+                case "--replay": options = options with { ReplayPath = Path.GetFullPath(value) }; break;
                 case "--throw-at":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var at) || at <= 0)
                         return Fail(options, $"Option --throw-at needs a whole number above 0, not '{value}'.");
@@ -155,6 +157,7 @@ public static class CommandLine
             }
         }
         if (options.Monkey > 0 && !options.Headless) return Fail(options, "Option --monkey plays headless runs only: add --headless.");
+        if (options.ReplayPath != null && options.Scene == null) options = options with { Scene = "CrashReplay" };
         return new ParsedCommandLine(options, help, null) { ShowVersion = version };
     }
 

@@ -31,4 +31,6 @@ public sealed record GameOptions
     public int ThrowAtFrame { get; init; }
     /// <summary>Write everything the run played to this WAV file.</summary>
     public string? AudioOutPath { get; init; }
+    /// <summary>A saved crash replay to play (<c>--replay FILE</c>); the run ends when it ends.</summary>
+    public string? ReplayPath { get; init; }
 }

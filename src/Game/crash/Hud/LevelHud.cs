@@ -581,6 +581,10 @@ public sealed class LevelHud
         view.GarageButton = PanelButton(row, "RoundGarageButton", Words.Get(WordIDs.garage), view.Garage, ButtonStyle.Secondary, 280, 96);
         view.NextButton = PanelButton(row, "RoundNextButton", "NEXT", view.Next, ButtonStyle.Accent, 280, 96);
 
+        var report = Lab.CrashReportView.Build(root);
+        PanelButton(card, Lab.CrashReportView.OpenButtonName, "CRASH REPORT", report.Open, ButtonStyle.Secondary, 260, 64)
+            .At(UiAnchor.TopRight, -30, 30, 260, 64);
+
         // Built switched on, so whatever the level adds to it is created with the scene; the HUD hides it on its first frame.
         var anim = root.GameObject.AddComponent<UiAnimator>();
         root.GameObject.AddComponent(view);

@@ -1,10 +1,14 @@
 namespace CrumpleZone.Crash.Lab;
 
-/// <summary>Adds the crash telemetry to the run report.</summary>
+/// <summary>Adds the crash telemetry and the saved replay to the run report.</summary>
 internal static class TelemetryBoot
 {
     [BootStep(625)]
-    internal static void Boot(GameOptions options) => RunReport.AddSection("telemetry", () => Report());
+    internal static void Boot(GameOptions options)
+    {
+        RunReport.AddSection("telemetry", () => Report());
+        RunReport.AddSection("replay", () => ReplayRecorder.Last ?? new ReplayReport(false, null, 0));
+    }
 
     /// <summary>The main impact of the crash level played last, or null when none was played.</summary>
     public static TelemetryReport? Report()

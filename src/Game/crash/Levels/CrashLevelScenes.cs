@@ -117,6 +117,7 @@ public static class CrashLevelScenes
         level.Countdown = controllerGo.AddComponent(new CountdownTimer { timerText = hud.CountdownText, GoText = "GO!" });
         AddParts(controllerGo, layout, crashCam, endCam, walls);
         Lab.CrashTelemetry.AttachTo(controllerGo);
+        Lab.ReplayRecorder.AttachTo(controllerGo);
 
         hud.OnStart = () =>
         {

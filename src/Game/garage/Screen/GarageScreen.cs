@@ -12,6 +12,7 @@ internal static class GarageScreen
 {
     /// <summary>The dummy choice, opened from the menu.</summary>
     public const string DummyChoiceScene = "ManekenChoose";
+    public const string CrashGalleryScene = "CrashGallery";
 
 
     public static GarageCanvas Build(Canvas canvas)
@@ -85,6 +86,9 @@ internal static class GarageScreen
         var profile = ScreenKit.Button(menu, "ProfileButton", WordIDs.myprofile, () => g.OpenPlayerProfile(), ButtonStyle.Secondary, 30).Preferred(300, 80);
         var dummy = ScreenKit.Button(menu, "DummyButton", WordIDs.flyingdummy, () => GarageHooks.LoadScene?.Invoke(DummyChoiceScene), ButtonStyle.Secondary, 30).Preferred(300, 80);
         dummy.GameObject.SetActive(SceneManager.GetBuildIndex(DummyChoiceScene) >= 0);
+        // The saved crash replays (a scene of the crash lab, found by its name).
+        var gallery = Ui.Button(menu, "CrashGalleryButton", "CRASH GALLERY", () => SceneNavigation.Load(CrashGalleryScene, "Garage"), ButtonStyle.Secondary).Preferred(300, 80);
+        gallery.GameObject.SetActive(SceneManager.GetBuildIndex(CrashGalleryScene) >= 0);
         var quit = ScreenKit.Button(menu, "QuitButton", WordIDs.quit, QuitConfirm.Ask, ButtonStyle.Ghost, 30).Preferred(300, 80);
         g.QuitButton = menu.GameObject;
         _ = profile;

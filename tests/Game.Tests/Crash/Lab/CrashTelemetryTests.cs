@@ -40,6 +40,23 @@ public sealed class CrashTelemetryTests
             var report = TelemetryBoot.Report()!;
             Assert.Equal(MathF.Round(t.Hic15, 2), report.Hic15);
             hic = t.Hic15;
+
+            // The round-end panel's CRASH REPORT opens the chart of this crash; CLOSE goes back to the results.
+            Assert.True(UiTestDriver.Click(CrashReportView.OpenButtonName), UiTestDriver.LastFailure);
+            Engine.RunFrames(2);
+            var view = CrashReportView.Instance!;
+            Assert.True(view.IsOpen);
+            Assert.Equal(t.Hic15, view.Head!.Value);
+            Assert.Equal(t.ChestClip3msG, view.Chest!.Value);
+            Assert.Contains($"impact speed {t.ImpactSpeedKmh:0} km/h", view.Figures!.Text);
+            var curves = view.Plot!.Curves;
+            Assert.True(curves.TimeMs.Length > 100);
+            Assert.Equal(t.ImpactSpeedKmh, curves.SpeedKmh[0], 1f);
+            Assert.True(curves.SpeedKmh[^1] < 20f, "the speed curve does not come down");
+            Assert.InRange(curves.DecelG[curves.PeakIndex], t.PeakG * 0.9f, t.PeakG * 1.1f);
+            Assert.True(UiTestDriver.Click(CrashReportView.CloseButtonName), UiTestDriver.LastFailure);
+            Engine.RunFrames(2);
+            Assert.False(view.IsOpen);
         }
         Engine.Reset();
         using (var fast = new CrashLevelRun("WallCrashTest", devMode: true, seed: () =>

@@ -1,0 +1,122 @@
+using System.Numerics;
+using CrumpleZone.Crash.Levels;
+using CrumpleZone.Damage.Deformation;
+using CrumpleZone.Damage.Dummy;
+
+namespace CrumpleZone.Crash.Lab;
+
+/// <summary>The "replay" section of the run report: whether the crash's replay was saved, where, and its frames.</summary>
+public sealed record ReplayReport(bool Saved, string? Path, int Frames);
+
+/// <summary>
+/// Records the poses of the player's car's bodies and its dummy's every physics step, keeping the last
+/// <see cref="KeepSeconds"/>; when the round-end panel opens after an impact it saves the replay from
+/// <see cref="BeforeImpact"/> before the impact to now in the data folder's crashes folder, newest
+/// <see cref="KeptReplays"/> kept.
+/// </summary>
+public sealed class ReplayRecorder : Component
+{
+    public const float KeepSeconds = 20f;
+    public const float BeforeImpact = 3f;
+    public const int KeptReplays = 50;
+
+    private readonly List<(float Time, float[] Poses)> _frames = new();
+    private readonly List<(string Name, Rigidbody Body)> _bodies = new();
+    private GameObject? _car;
+    private bool _saved;
+    private static int _counter;
+
+    static ReplayRecorder() => Engine.ResetHooks += () => { Last = null; _counter = 0; };
+
+    /// <summary>What the last save of this run gave.</summary>
+    public static ReplayReport? Last { get; private set; }
+
+    public static ReplayRecorder AttachTo(GameObject level) => level.GetComponent<ReplayRecorder>() ?? level.AddComponent(new ReplayRecorder());
+
+    public override void FixedUpdate()
+    {
+        if (_saved) return;
+        var car = Core.PlayerCar.Current;
+        if (car == null) return;
+        if (car != _car) Collect(car);
+        if (_bodies.Count == 0) return;
+        var poses = new float[_bodies.Count * 7];
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i].Body;
+            // A body not in play (the ragdoll before the throw) is written as a zero rotation: not shown.
+            var (p, q) = b.Alive() && b.GameObject.ActiveInHierarchy ? (b.Position, b.Rotation) : (Vector3.Zero, default);
+            Write(poses, i, p, q);
+        }
+        _frames.Add((Time.FixedTime, poses));
+        var keep = (int)(KeepSeconds / Time.FixedDeltaTime);
+        if (_frames.Count > keep) _frames.RemoveRange(0, _frames.Count - keep);
+    }
+
+    public override void Update()
+    {
+        if (_saved || LevelRun.Current is not { RoundEnded: true } || CrashTelemetry.Last is not { } telemetry) return;
+        _saved = true;
+        Last = Save(telemetry);
+    }
+
+    private void Collect(GameObject car)
+    {
+        _car = car;
+        _bodies.Clear();
+        _frames.Clear();
+        foreach (var b in car.GetComponentsInChildren<Rigidbody>(true)) _bodies.Add((PathOf(b.Transform, car.Transform), b));
+        var dummy = car.GetComponent<CarManeken>()?.EjectManeken;
+        if (dummy.Alive())
+        {
+            foreach (var b in dummy!.Parts)
+            {
+                if (b.Alive() && !_bodies.Any(x => x.Body == b)) _bodies.Add(("dummy/" + b.GameObject.Name, b));
+            }
+        }
+    }
+
+    private ReplayReport Save(CrashTelemetry telemetry)
+    {
+        var analysis = telemetry.Analyse();
+        var impactAt = analysis.HasImpact ? analysis.ImpactTime : _frames.Count > 0 ? _frames[^1].Time : 0f;
+        var first = Math.Max(0, _frames.FindIndex(f => f.Time >= impactAt - BeforeImpact));
+        var frames = _frames.Skip(first).ToList();
+        if (frames.Count == 0) return new ReplayReport(false, null, 0);
+        var replay = new CrashReplay
+        {
+            GameVersion = Platform.Runtime.GameVersion.Number,
+            Scene = SceneManager.ActiveScene.Name,
+            Car = _car?.Name ?? "",
+            SavedAt = WallClock.UtcNow.ToString("O"),
+            Step = Time.FixedDeltaTime,
+            ImpactFrame = Math.Max(0, frames.FindIndex(f => f.Time >= impactAt)),
+            Telemetry = analysis.ToReport(),
+            Damage = _car != null ? DamageReport.For(_car) : null,
+            Bodies = _bodies.Select(b => b.Name).ToList(),
+            Frames = frames.Select(f => f.Poses).ToList(),
+        };
+        var name = $"crash-{WallClock.UtcNow:yyyyMMdd-HHmmss}-{++_counter:000}{CrashReplay.Extension}";
+        var path = ReplayFiles.Write(name, replay.ToBytes());
+        ReplayFiles.Prune(KeptReplays, CrashReplay.Extension);
+        DebugLog.Log($"[ReplayRecorder].Save() {frames.Count} frames to {path ?? "(not saved)"}");
+        return new ReplayReport(path != null, path, frames.Count);
+    }
+
+    internal static string PathOf(Transform t, Transform root)
+    {
+        var names = new List<string>();
+        for (var x = t; x != null && x != root; x = x.Parent) names.Add(x.GameObject.Name);
+        names.Reverse();
+        return names.Count == 0 ? "." : string.Join('/', names);
+    }
+
+    internal static void Write(float[] poses, int i, Vector3 p, Quaternion q)
+    {
+        var o = i * 7;
+        // A body the physics lost (not finite) is written as not shown.
+        if (!float.IsFinite(p.X + p.Y + p.Z + q.X + q.Y + q.Z + q.W)) (p, q) = (Vector3.Zero, default);
+        poses[o] = p.X; poses[o + 1] = p.Y; poses[o + 2] = p.Z;
+        poses[o + 3] = q.X; poses[o + 4] = q.Y; poses[o + 5] = q.Z; poses[o + 6] = q.W;
+    }
+}
