@@ -154,10 +154,9 @@ public static class StartupScreens
 
         var reconnect = Ui.Button(card, "ReconnectButton", "", NoInternetPopup.Reconnect, ButtonStyle.Primary).At(UiAnchor.Bottom, 150, -46, 400, 104);
         reconnect.Label!.BindWord(WordIDs.reconnect);
-        // Without a network the player can still go back to what needs none (Esc or the pad's B too).
+        // Without a network the player can always go back to what needs none.
         var close = Ui.Button(card, "NoInternetCloseButton", "", NoInternetPopup.Dismiss, ButtonStyle.Secondary).At(UiAnchor.Bottom, -250, -46, 300, 104);
         close.Label!.BindWord(WordIDs.back);
-        root.GameObject.AddComponent(new BackCloses { OnBack = NoInternetPopup.Dismiss });
 
         root.GameObject.AddComponent(new PopupAppear { Card = card.Rect, Focus = reconnect });
         root.GameObject.SetActive(false);

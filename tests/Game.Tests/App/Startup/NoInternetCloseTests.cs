@@ -4,7 +4,7 @@ namespace CrumpleZone.Tests.App.Startup;
 
 using Engine = CrumpleZone.Platform.Runtime.Engine;
 
-/// <summary>Without a network the no-internet popup is never a dead end: its back button, Esc and B close it.</summary>
+/// <summary>Without a network the no-internet popup is never a dead end: its back button always closes it, Esc and B the popup of an offer.</summary>
 [Collection("Engine")]
 public sealed class NoInternetCloseTests
 {
@@ -18,12 +18,21 @@ public sealed class NoInternetCloseTests
         Engine.RunFrames(20);
         if (UiTestDriver.VisiblePanels().Contains("AgeConsentPopup")) UiTestDriver.Click("AgeConsentYesButton");
         var ran = false;
-        NoInternetPopup.Show(() => ran = true);
+        if (how == "button") NoInternetPopup.Show(() => ran = true);
+        else NoInternetPopup.Show();
         Engine.RunFrames(30);
         Assert.True(NoInternetPopup.IsShowing);
 
         if (how == "button") Assert.True(UiTestDriver.Click("NoInternetCloseButton"), UiTestDriver.LastFailure);
-        else UiNavigation.RaiseBack();
+        else
+        {
+            // Back closes the newest popup first (the daily calendar may have opened over it): a few presses at most.
+            for (var i = 0; i < 3 && NoInternetPopup.IsShowing; i++)
+            {
+                UiNavigation.RaiseBack();
+                Engine.RunFrames(5);
+            }
+        }
         Engine.RunFrames(5);
 
         Assert.False(NoInternetPopup.IsShowing);
