@@ -167,16 +167,7 @@ internal static class Shaders
         """;
 
     /// <summary>Full-screen sky: a gradient from the horizon to the zenith, a haze below and a glow around the sun.</summary>
-    public const string SkyVertex =
-        """
-        #version 330
-        in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main()
-        {
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
+    public const string SkyVertex = DepthVertex; // a plain mvp pass-through serves both
 
     public const string SkyFragment =
         """

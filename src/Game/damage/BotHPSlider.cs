@@ -48,19 +48,7 @@ public sealed class BotHPSlider : Component
         damage.RaycastTarget = false;
         bar._damageImage = damage;
 
-        var sliderRect = Ui.Create("Slider", frame);
-        sliderRect.Stretch(3, 3, 3, 3);
-        var slider = sliderRect.GameObject.AddComponent<UiSlider>();
-        slider.Interactable = false;
-        slider.Navigable = false;
-        var fill = Ui.Image(sliderRect, "Fill", new Color(230, 60, 50), 4);
-        fill.Rect.Stretch();
-        fill.RaycastTarget = false;
-        slider.FillRect = fill.Rect;
-        slider.MinValue = 0;
-        slider.MaxValue = 1;
-        slider.SetValueWithoutNotify(1);
-        bar._slider = slider;
+        bar._slider = Ui.FillBar(frame, "Slider", new Color(230, 60, 50), 3, 4);
         return bar;
     }
 

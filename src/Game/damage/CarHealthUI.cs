@@ -170,22 +170,7 @@ public sealed class CarHealthUI : Component
         return ui;
     }
 
-    private static UiSlider Bar(UiImage track, string name, Color color)
-    {
-        var r = Ui.Create(name, track);
-        r.Stretch(4, 4, 4, 4);
-        var slider = r.GameObject.AddComponent<UiSlider>();
-        slider.Interactable = false;
-        slider.Navigable = false;
-        var fill = Ui.Image(r, "Fill", color, 8);
-        fill.Rect.Stretch();
-        fill.RaycastTarget = false;
-        slider.FillRect = fill.Rect;
-        slider.MinValue = 0;
-        slider.MaxValue = 1;
-        slider.SetValueWithoutNotify(1);
-        return slider;
-    }
+    private static UiSlider Bar(UiImage track, string name, Color color) => Ui.FillBar(track, name, color, 4, 8);
 
     private static UiImage Side(UiRect diagram, string name, float x, float y, float w, float h)
     {

@@ -162,18 +162,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        _keyScratch.Clear();
-        foreach (var (key, pair) in _collisionPairs)
-        {
-            if (pair.Stamp != _stamp) _keyScratch.Add(key);
-        }
-        _keyScratch.Sort();
-        foreach (var key in _keyScratch)
-        {
-            var pair = _collisionPairs[key];
-            _collisionPairs.Remove(key);
-            if (pair.Announced) _events.Add(ExitCollisionEvent(key, pair.Lo, pair.Hi));
-        }
+        EndCollisionPairs(_events, static (pair, stamp) => pair.Stamp != stamp, _stamp);
         _events.AddRange(_enterScratch);
         _events.AddRange(_stayScratch);
         _enterScratch.Clear();
@@ -330,18 +319,7 @@ public sealed partial class PhysicsWorld
         }
         _candidates.Clear();
 
-        _keyScratch.Clear();
-        foreach (var (key, pair) in _triggerPairs)
-        {
-            if (pair.Stamp != _stamp) _keyScratch.Add(key);
-        }
-        _keyScratch.Sort();
-        foreach (var key in _keyScratch)
-        {
-            var pair = _triggerPairs[key];
-            _triggerPairs.Remove(key);
-            QueueTriggerExit(_events, key, pair);
-        }
+        EndTriggerPairs(_events, static (pair, stamp) => pair.Stamp != stamp, _stamp);
 
         _enterScratch.Sort(static (a, b) => a.Key.CompareTo(b.Key));
         foreach (var ev in _enterScratch)
@@ -394,39 +372,45 @@ public sealed partial class PhysicsWorld
         if (pair.CountB) CountBodyExit(into, pair.B, pair.BodyKeyForB, pair.A);
     }
 
+    /// <summary>Ends the collision pairs <paramref name="ends"/> picks, in key order; those announced queue an exit.</summary>
+    private void EndCollisionPairs<TArg>(List<PhysicsEvent> into, Func<CollisionPair, TArg, bool> ends, TArg arg)
+    {
+        foreach (var key in SortedKeys(_collisionPairs, ends, arg))
+        {
+            var pair = _collisionPairs[key];
+            _collisionPairs.Remove(key);
+            if (pair.Announced) into.Add(ExitCollisionEvent(key, pair.Lo, pair.Hi));
+        }
+    }
+
+    /// <summary>Ends the trigger pairs <paramref name="ends"/> picks, in key order, queueing their exits.</summary>
+    private void EndTriggerPairs<TArg>(List<PhysicsEvent> into, Func<TriggerPair, TArg, bool> ends, TArg arg)
+    {
+        foreach (var key in SortedKeys(_triggerPairs, ends, arg))
+        {
+            var pair = _triggerPairs[key];
+            _triggerPairs.Remove(key);
+            QueueTriggerExit(into, key, pair);
+        }
+    }
+
+    /// <summary>The keys of the pairs <paramref name="pick"/> picks, sorted, in the key scratch list.</summary>
+    private List<long> SortedKeys<TPair, TArg>(Dictionary<long, TPair> pairs, Func<TPair, TArg, bool> pick, TArg arg)
+    {
+        _keyScratch.Clear();
+        foreach (var (key, pair) in pairs)
+        {
+            if (pick(pair, arg)) _keyScratch.Add(key);
+        }
+        _keyScratch.Sort();
+        return _keyScratch;
+    }
+
     /// <summary>A collider left the world: its pairs end, and the other sides hear so at the next delivery.</summary>
     private void EndPairsOf(Collider c)
     {
-        if (_triggerPairs.Count > 0)
-        {
-            _keyScratch.Clear();
-            foreach (var (key, pair) in _triggerPairs)
-            {
-                if (pair.A == c || pair.B == c) _keyScratch.Add(key);
-            }
-            _keyScratch.Sort();
-            foreach (var key in _keyScratch)
-            {
-                var pair = _triggerPairs[key];
-                _triggerPairs.Remove(key);
-                QueueTriggerExit(_pendingEvents, key, pair);
-            }
-        }
-        if (_collisionPairs.Count > 0)
-        {
-            _keyScratch.Clear();
-            foreach (var (key, pair) in _collisionPairs)
-            {
-                if (pair.Lo == c || pair.Hi == c) _keyScratch.Add(key);
-            }
-            _keyScratch.Sort();
-            foreach (var key in _keyScratch)
-            {
-                var pair = _collisionPairs[key];
-                _collisionPairs.Remove(key);
-                if (pair.Announced) _pendingEvents.Add(ExitCollisionEvent(key, pair.Lo, pair.Hi));
-            }
-        }
+        if (_triggerPairs.Count > 0) EndTriggerPairs(_pendingEvents, static (pair, c) => pair.A == c || pair.B == c, c);
+        if (_collisionPairs.Count > 0) EndCollisionPairs(_pendingEvents, static (pair, c) => pair.Lo == c || pair.Hi == c, c);
         _keyScratch.Clear();
     }
 

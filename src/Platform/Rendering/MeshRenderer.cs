@@ -36,5 +36,28 @@ public sealed class MeshRenderer : Component
         }
     }
 
+    /// <summary>
+    /// Bounds of every mesh vertex under an object (inactive children too), in that object's own frame;
+    /// null when there is no vertex at all.
+    /// </summary>
+    public static Bounds? LocalBoundsUnder(GameObject go)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        Matrix4x4.Invert(go.Transform.LocalToWorld, out var inv);
+        foreach (var r in go.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (r.Mesh == null) continue;
+            var m = r.Transform.LocalToWorld * inv;
+            foreach (var v in r.Mesh.Vertices)
+            {
+                var p = Vector3.Transform(v, m);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+        }
+        return min.X > max.X ? null : new Bounds(min, max);
+    }
+
     internal static void ResetAll() => Live.Clear();
 }

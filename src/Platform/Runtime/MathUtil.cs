@@ -89,17 +89,10 @@ public static class MathUtil
     }
 
     /// <summary>Frame-rate independent smoothing towards a target (critically damped spring).</summary>
-    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float dt)
-    {
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        var omega = 2f / smoothTime;
-        var x = omega * dt;
-        var exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        var change = current - target;
-        var temp = (velocity + omega * change) * dt;
-        velocity = (velocity - omega * temp) * exp;
-        return target + (change + temp) * exp;
-    }
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float dt) =>
+        new(SmoothDamp(current.X, target.X, ref velocity.X, smoothTime, dt),
+            SmoothDamp(current.Y, target.Y, ref velocity.Y, smoothTime, dt),
+            SmoothDamp(current.Z, target.Z, ref velocity.Z, smoothTime, dt));
 
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)
     {

@@ -233,6 +233,27 @@ public static class Ui
         return slider;
     }
 
+    /// <summary>
+    /// A bar that only shows a value: a slider the player cannot touch, stretched inside its parent by
+    /// <paramref name="inset"/>, filled by a plain image; it runs from 0 to 1 and starts full.
+    /// </summary>
+    public static UiSlider FillBar(UiParent parent, string name, Color color, float inset, float cornerRadius)
+    {
+        var r = Create(name, parent);
+        r.Stretch(inset, inset, inset, inset);
+        var slider = r.GameObject.AddComponent<UiSlider>();
+        slider.Interactable = false;
+        slider.Navigable = false;
+        var fill = Image(r, "Fill", color, cornerRadius);
+        fill.Rect.Stretch();
+        fill.RaycastTarget = false;
+        slider.FillRect = fill.Rect;
+        slider.MinValue = 0;
+        slider.MaxValue = 1;
+        slider.SetValueWithoutNotify(1);
+        return slider;
+    }
+
     /// <summary>A progress bar: a rounded track and an image filled horizontally (returned) by <see cref="UiImage.FillAmount"/>.</summary>
     public static UiImage ProgressBar(UiParent parent, string name, float value = 0, Color? color = null)
     {

@@ -479,22 +479,6 @@ public sealed class DisassemblePart : Component
         _ignored.Clear();
     }
 
-    private Bounds MeshBounds()
-    {
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        Matrix4x4.Invert(Transform.LocalToWorld, out var inv);
-        foreach (var r in GameObject.GetComponentsInChildren<MeshRenderer>(true))
-        {
-            if (r.Mesh == null) continue;
-            var m = r.Transform.LocalToWorld * inv;
-            foreach (var v in r.Mesh.Vertices)
-            {
-                var p = Vector3.Transform(v, m);
-                min = Vector3.Min(min, p);
-                max = Vector3.Max(max, p);
-            }
-        }
-        return min.X > max.X ? new Bounds(new Vector3(-0.2f), new Vector3(0.2f)) : new Bounds(min, max);
-    }
+    private Bounds MeshBounds() =>
+        MeshRenderer.LocalBoundsUnder(GameObject) ?? new Bounds(new Vector3(-0.2f), new Vector3(0.2f));
 }

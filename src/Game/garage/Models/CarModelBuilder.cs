@@ -216,24 +216,8 @@ public static class CarModelBuilder
     }
 
     /// <summary>Bounds of every mesh under an object, in that object's frame.</summary>
-    private static Bounds LocalBounds(GameObject go)
-    {
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        Matrix4x4.Invert(go.Transform.LocalToWorld, out var inv);
-        foreach (var r in go.GetComponentsInChildren<MeshRenderer>(true))
-        {
-            if (r.Mesh == null) continue;
-            var m = r.Transform.LocalToWorld * inv;
-            foreach (var v in r.Mesh.Vertices)
-            {
-                var p = Vector3.Transform(v, m);
-                min = Vector3.Min(min, p);
-                max = Vector3.Max(max, p);
-            }
-        }
-        return min.X > max.X ? new Bounds(Vector3.Zero, Vector3.Zero) : new Bounds(min, max);
-    }
+    private static Bounds LocalBounds(GameObject go) =>
+        MeshRenderer.LocalBoundsUnder(go) ?? new Bounds(Vector3.Zero, Vector3.Zero);
 
     private static Dictionary<Slot, Material> Materials(CarDesign design, CarModel model)
     {
