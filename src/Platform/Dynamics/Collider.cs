@@ -174,11 +174,11 @@ public sealed class BoxCollider : Collider
     }
 }
 
-/// <summary>A sphere: <see cref="Center"/> and <see cref="Radius"/>; the largest scale axis scales the radius.</summary>
-public sealed class SphereCollider : Collider
+/// <summary>A collider with a <see cref="Center"/> and a <see cref="Radius"/>: the sphere and the capsule.</summary>
+public abstract class RoundCollider : Collider
 {
-    private Vector3 _center;
-    private float _radius = 0.5f;
+    private protected Vector3 _center;
+    private protected float _radius = 0.5f;
 
     public Vector3 Center
     {
@@ -191,7 +191,11 @@ public sealed class SphereCollider : Collider
         get => _radius;
         set { if (_radius == value) return; _radius = value; MarkChanged(); }
     }
+}
 
+/// <summary>A sphere: <see cref="Center"/> and <see cref="Radius"/>; the largest scale axis scales the radius.</summary>
+public sealed class SphereCollider : RoundCollider
+{
     protected override Bounds LocalBounds => new(_center - new Vector3(_radius), _center + new Vector3(_radius));
 
     internal override void BuildShapes(Vector3 scale, bool allowTriangles, List<ShapePart> parts)
@@ -206,24 +210,10 @@ public sealed class SphereCollider : Collider
 /// A capsule: <see cref="Center"/>, <see cref="Radius"/>, total <see cref="Height"/> (end to end, caps included)
 /// along the local axis <see cref="Direction"/> (0 = X, 1 = Y, 2 = Z).
 /// </summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : RoundCollider
 {
-    private Vector3 _center;
-    private float _radius = 0.5f;
     private float _height = 2f;
     private int _direction = 1;
-
-    public Vector3 Center
-    {
-        get => _center;
-        set { if (_center == value) return; _center = value; MarkChanged(); }
-    }
-
-    public float Radius
-    {
-        get => _radius;
-        set { if (_radius == value) return; _radius = value; MarkChanged(); }
-    }
 
     public float Height
     {

@@ -269,17 +269,7 @@ internal sealed partial class CarGeometryBuilder
                 // Hinge: the front edge, halfway up (the same row on both sides).
                 var rightMid = cut.Side > 0 ? (r.J0 + r.J1) / 2 : (_n - r.J1 + _n - r.J0) / 2;
                 var pivot = _loft.Point(r.S0, cut.Side > 0 ? rightMid : _n - rightMid);
-                var idx = _g.Add(new PieceDef
-                {
-                    Name = name,
-                    CarPosition = pivot,
-                    Mesh = Slab(r, pivot, name),
-                    Slot = Slot.Paint,
-                    Deformable = true,
-                    Role = PieceRole.Panel,
-                    Hinge = new HingeDef { Kind = kind, UseJoint = true, Axis = cut.Side < 0 ? Vector3.UnitY : -Vector3.UnitY, Min = 0, Max = 65 },
-                });
-                _doors[cut.Index] = idx;
+                _doors[cut.Index] = AddHingedPanel(name, r, pivot, kind, cut.Side < 0 ? Vector3.UnitY : -Vector3.UnitY, 65);
                 break;
             }
             case CutKind.DoorGlass:
@@ -303,32 +293,14 @@ internal sealed partial class CarGeometryBuilder
             case CutKind.Hood:
             {
                 var pivot = _loft.Point(r.S1, _nh);
-                _hood = _g.Add(new PieceDef
-                {
-                    Name = "Hood",
-                    CarPosition = pivot,
-                    Mesh = Slab(r, pivot, "Hood"),
-                    Slot = Slot.Paint,
-                    Deformable = true,
-                    Role = PieceRole.Panel,
-                    Hinge = new HingeDef { Kind = CarPartKind.Hood, UseJoint = true, Axis = -Vector3.UnitX, Min = 0, Max = 50 },
-                });
+                _hood = AddHingedPanel("Hood", r, pivot, CarPartKind.Hood, -Vector3.UnitX, 50);
                 break;
             }
             case CutKind.Trunk:
             {
                 var hatch = Hatch && _lay.HasRearGlass;
                 var pivot = hatch ? _loft.Point(S(_lay.RearGlassTop), _nh) : _loft.Point(r.S0, _nh);
-                _trunk = _g.Add(new PieceDef
-                {
-                    Name = "Trunk",
-                    CarPosition = pivot,
-                    Mesh = Slab(r, pivot, "Trunk"),
-                    Slot = Slot.Paint,
-                    Deformable = true,
-                    Role = PieceRole.Panel,
-                    Hinge = new HingeDef { Kind = CarPartKind.Trunk, UseJoint = true, Axis = Vector3.UnitX, Min = 0, Max = hatch ? 75 : 60 },
-                });
+                _trunk = AddHingedPanel("Trunk", r, pivot, CarPartKind.Trunk, Vector3.UnitX, hatch ? 75 : 60);
                 break;
             }
         }
@@ -351,6 +323,19 @@ internal sealed partial class CarGeometryBuilder
     /// A panel cut from the shell: the outer skin pulled in from its edges by a small shut gap, an inner skin
     /// behind it and a rim between them; vertices relative to the pivot.
     /// </summary>
+    /// <summary>A painted panel cut out of the body that swings on a joint about <paramref name="axis"/> through its pivot, from 0 to <paramref name="max"/> degrees.</summary>
+    private int AddHingedPanel(string name, GridRegion r, Vector3 pivot, CarPartKind kind, Vector3 axis, float max) =>
+        _g.Add(new PieceDef
+        {
+            Name = name,
+            CarPosition = pivot,
+            Mesh = Slab(r, pivot, name),
+            Slot = Slot.Paint,
+            Deformable = true,
+            Role = PieceRole.Panel,
+            Hinge = new HingeDef { Kind = kind, UseJoint = true, Axis = axis, Min = 0, Max = max },
+        });
+
     private Mesh Slab(GridRegion r, Vector3 pivot, string name)
     {
         var rows = r.S1 - r.S0 + 1;
