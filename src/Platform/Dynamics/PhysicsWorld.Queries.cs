@@ -26,15 +26,21 @@ public sealed partial class PhysicsWorld
         return (_queryMask & (1 << (c.CachedLayer & 31))) != 0;
     }
 
+    /// <summary>Readies the tree and sets what the filters let through for the query about to run.</summary>
+    private void BeginQuery(int layerMask, bool includeTriggers, Rigidbody? ignore)
+    {
+        EnsureBuilt();
+        _queryMask = layerMask;
+        _queryTriggers = includeTriggers;
+        _queryIgnore = ignore;
+    }
+
     internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool includeTriggers, out RaycastHit hit, Rigidbody? ignore = null)
     {
         hit = default;
         if (_disposed || !(maxDistance > 0) || direction.LengthSquared() < 1e-20f) return false;
-        EnsureBuilt();
+        BeginQuery(layerMask, includeTriggers, ignore);
         var dir = Vector3.Normalize(direction);
-        _queryMask = layerMask;
-        _queryTriggers = includeTriggers;
-        _queryIgnore = ignore;
         _rayPre ??= QueryAccepts;
         _rayPost ??= static r => r.Lambda > 0f || r.Normal.LengthSquared() > 0f;
         IDynamicTreeProxy? proxy;
@@ -53,11 +59,8 @@ public sealed partial class PhysicsWorld
     internal void RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool includeTriggers, List<RaycastHit> results)
     {
         if (_disposed || !(maxDistance > 0) || direction.LengthSquared() < 1e-20f) return;
-        EnsureBuilt();
+        BeginQuery(layerMask, includeTriggers, null);
         var dir = Vector3.Normalize(direction);
-        _queryMask = layerMask;
-        _queryTriggers = includeTriggers;
-        _queryIgnore = null;
         var o = origin.ToJ();
         var d = dir.ToJ();
         _queryCandidates.Clear();
@@ -96,11 +99,8 @@ public sealed partial class PhysicsWorld
         hit = default;
         if (_disposed || !(maxDistance > 0) || direction.LengthSquared() < 1e-20f) return false;
         if (!(radius > 0)) return Raycast(origin, direction, maxDistance, layerMask, includeTriggers, out hit);
-        EnsureBuilt();
+        BeginQuery(layerMask, includeTriggers, null);
         var dir = Vector3.Normalize(direction);
-        _queryMask = layerMask;
-        _queryTriggers = includeTriggers;
-        _queryIgnore = null;
         _sweepPre ??= QueryAccepts;
         var o = origin.ToJ();
         var d = dir.ToJ();
@@ -123,10 +123,7 @@ public sealed partial class PhysicsWorld
     internal void OverlapSphere(Vector3 center, float radius, int layerMask, bool includeTriggers, List<Collider> results, bool firstOnly = false)
     {
         if (_disposed || !(radius >= 0)) return;
-        EnsureBuilt();
-        _queryMask = layerMask;
-        _queryTriggers = includeTriggers;
-        _queryIgnore = null;
+        BeginQuery(layerMask, includeTriggers, null);
         var r = MathF.Max(radius, 1e-4f);
         var box = new JBoundingBox((center - new Vector3(r)).ToJ(), (center + new Vector3(r)).ToJ());
         _queryCandidates.Clear();

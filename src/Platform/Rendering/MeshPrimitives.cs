@@ -182,12 +182,22 @@ public static class MeshPrimitives
                 b.AddVertex(n * radius, n, new Vector2((float)s / sectors, (float)r / rings));
             }
         }
+        AddSphereTriangles(b, 0, rings, sectors);
+        return b.ToMesh(name);
+    }
+
+    /// <summary>
+    /// The triangles of a sphere whose (rings + 1) x (sectors + 1) vertices, pole to pole, were added from
+    /// <paramref name="first"/> on; the poles get no slivers.
+    /// </summary>
+    public static void AddSphereTriangles(MeshBuilder b, int first, int rings, int sectors)
+    {
         var row = sectors + 1;
         for (var r = 0; r < rings; r++)
         {
             for (var s = 0; s < sectors; s++)
             {
-                var a = r * row + s;
+                var a = first + r * row + s;
                 var c = a + row;
                 var phi = MathF.PI * (r + 0.5f) / rings;
                 var theta = MathF.Tau * (s + 0.5f) / sectors;
@@ -196,7 +206,6 @@ public static class MeshPrimitives
                 if (r < rings - 1) b.AddTriangle(a + 1, c + 1, c, outward);
             }
         }
-        return b.ToMesh(name);
     }
 
     /// <summary>A wedge that rises along +Z from the ground to <paramref name="height"/> at its far end.</summary>

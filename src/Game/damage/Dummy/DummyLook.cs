@@ -48,20 +48,7 @@ internal static class DummyLook
                 b.AddVertex(center + p, n, new Vector2((float)s / sectors, (float)r / rings));
             }
         }
-        var row = sectors + 1;
-        for (var r = 0; r < rings; r++)
-        {
-            for (var s = 0; s < sectors; s++)
-            {
-                var a = first + r * row + s;
-                var c = a + row;
-                var phi = MathF.PI * (r + 0.5f) / rings;
-                var theta = MathF.Tau * (s + 0.5f) / sectors;
-                var outward = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
-                if (r > 0) b.AddTriangle(a, a + 1, c, outward);
-                if (r < rings - 1) b.AddTriangle(a + 1, c + 1, c, outward);
-            }
-        }
+        MeshPrimitives.AddSphereTriangles(b, first, rings, sectors);
     }
 
     /// <summary>
