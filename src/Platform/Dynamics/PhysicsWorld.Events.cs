@@ -557,38 +557,53 @@ public sealed partial class PhysicsWorld
     {
         var go = ev.Target;
         if (go == null || go.IsDestroyed || !go.ActiveInHierarchy) return;
-        var n = go.Components.Count;
-        var comps = ArrayPool<Component>.Shared.Rent(n);
-        try
+        CallComponents(go, ev, static (comp, ev) =>
         {
-            for (var i = 0; i < n; i++) comps[i] = go.Components[i];
-            for (var i = 0; i < n; i++)
+            if (comp is not IBodyTriggerReceiver receiver) return;
+            try
             {
-                var comp = comps[i];
-                if (comp.IsDestroyed || !comp.Awoken || comp is not IBodyTriggerReceiver receiver) continue;
-                if (go.IsDestroyed || !go.ActiveInHierarchy) break;
-                try
-                {
-                    if (ev.Kind == EventKind.BodyTriggerEnter) receiver.OnBodyTriggerEnter(ev.Body, ev.B);
-                    else receiver.OnBodyTriggerExit(ev.Body, ev.B);
-                }
-                catch (Exception ex)
-                {
-                    Engine.ReportException(comp, ev.Kind == EventKind.BodyTriggerEnter ? "OnBodyTriggerEnter" : "OnBodyTriggerExit", ex);
-                }
+                if (ev.Kind == EventKind.BodyTriggerEnter) receiver.OnBodyTriggerEnter(ev.Body, ev.B);
+                else receiver.OnBodyTriggerExit(ev.Body, ev.B);
             }
-        }
-        finally
-        {
-            Array.Clear(comps, 0, n);
-            ArrayPool<Component>.Shared.Return(comps);
-        }
+            catch (Exception ex)
+            {
+                Engine.ReportException(comp, ev.Kind == EventKind.BodyTriggerEnter ? "OnBodyTriggerEnter" : "OnBodyTriggerExit", ex);
+            }
+        });
     }
 
     private static void CallOn(GameObject? go, Callbacks mask, EventKind kind, Collider? other, Collision? collision)
     {
         if (go == null || go.IsDestroyed || !go.ActiveInHierarchy) return;
-        // Callbacks may add or remove components: walk a copy.
+        CallComponents(go, (mask, kind, other, collision), static (comp, call) =>
+        {
+            var (mask, kind, other, collision) = call;
+            if ((CallbacksOf(comp.GetType()) & mask) == 0) return;
+            try
+            {
+                switch (kind)
+                {
+                    case EventKind.TriggerEnter: comp.OnTriggerEnter(other!); break;
+                    case EventKind.TriggerStay: comp.OnTriggerStay(other!); break;
+                    case EventKind.TriggerExit: comp.OnTriggerExit(other!); break;
+                    case EventKind.CollisionEnter: comp.OnCollisionEnter(collision!); break;
+                    case EventKind.CollisionStay: comp.OnCollisionStay(collision!); break;
+                    case EventKind.CollisionExit: comp.OnCollisionExit(collision!); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Engine.ReportException(comp, "On" + kind, ex);
+            }
+        });
+    }
+
+    /// <summary>
+    /// Hands each awoken component of <paramref name="go"/> to <paramref name="call"/>, stopping once the object is
+    /// gone or inactive. Callbacks may add or remove components: this walks a copy.
+    /// </summary>
+    private static void CallComponents<TState>(GameObject go, TState state, Action<Component, TState> call)
+    {
         var n = go.Components.Count;
         var comps = ArrayPool<Component>.Shared.Rent(n);
         try
@@ -599,23 +614,7 @@ public sealed partial class PhysicsWorld
                 var comp = comps[i];
                 if (comp.IsDestroyed || !comp.Awoken) continue;
                 if (go.IsDestroyed || !go.ActiveInHierarchy) break;
-                if ((CallbacksOf(comp.GetType()) & mask) == 0) continue;
-                try
-                {
-                    switch (kind)
-                    {
-                        case EventKind.TriggerEnter: comp.OnTriggerEnter(other!); break;
-                        case EventKind.TriggerStay: comp.OnTriggerStay(other!); break;
-                        case EventKind.TriggerExit: comp.OnTriggerExit(other!); break;
-                        case EventKind.CollisionEnter: comp.OnCollisionEnter(collision!); break;
-                        case EventKind.CollisionStay: comp.OnCollisionStay(collision!); break;
-                        case EventKind.CollisionExit: comp.OnCollisionExit(collision!); break;
-                    }
-                }
-                catch (Exception ex)
-                {
-                    Engine.ReportException(comp, "On" + kind, ex);
-                }
+                call(comp, state);
             }
         }
         finally
