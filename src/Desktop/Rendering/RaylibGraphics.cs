@@ -137,7 +137,7 @@ internal sealed unsafe class RaylibGraphics : IGraphics, IDisposable
 
     public void PushClip(Rect rect)
     {
-        if (_clips.Count > 0) rect = Intersect(_clips.Peek(), rect);
+        if (_clips.Count > 0) rect = Rect.Intersect(_clips.Peek(), rect);
         _clips.Push(rect);
         ApplyClip(rect);
     }
@@ -235,15 +235,6 @@ internal sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         var w = Math.Max(0, (int)MathF.Ceiling(r.XMax) - x);
         var h = Math.Max(0, (int)MathF.Ceiling(r.YMax) - y);
         Raylib.BeginScissorMode(x, y, w, h);
-    }
-
-    private static Rect Intersect(Rect a, Rect b)
-    {
-        var x = MathF.Max(a.X, b.X);
-        var y = MathF.Max(a.Y, b.Y);
-        var xMax = MathF.Min(a.XMax, b.XMax);
-        var yMax = MathF.Min(a.YMax, b.YMax);
-        return new Rect(x, y, MathF.Max(0, xMax - x), MathF.Max(0, yMax - y));
     }
 
     private static int Segments(float radius) => Math.Clamp((int)(radius / 2f) + 4, 6, 32);

@@ -73,21 +73,7 @@ public abstract class Collider : Component
     public Rigidbody? AttachedRigidbody => Registered && !PendingResolve ? Body : PhysicsWorld.FindBodyFor(this);
 
     /// <summary>World-space box around the collider.</summary>
-    public Bounds Bounds
-    {
-        get
-        {
-            var local = LocalBounds;
-            var m = Transform.LocalToWorld;
-            Span<Vector3> corners = stackalloc Vector3[8];
-            for (var i = 0; i < 8; i++)
-            {
-                var c = new Vector3((i & 1) == 0 ? local.Min.X : local.Max.X, (i & 2) == 0 ? local.Min.Y : local.Max.Y, (i & 4) == 0 ? local.Min.Z : local.Max.Z);
-                corners[i] = Vector3.Transform(c, m);
-            }
-            return Bounds.FromPoints(corners);
-        }
-    }
+    public Bounds Bounds => LocalBounds.Transformed(Transform.LocalToWorld);
 
     /// <summary>The point of <see cref="Bounds"/> nearest to <paramref name="point"/> (the point itself when inside).</summary>
     public Vector3 ClosestPointOnBounds(Vector3 point)

@@ -10,6 +10,18 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
     public Vector3 Extents => (Max - Min) * 0.5f;
     public bool Contains(Vector3 p) => p.X >= Min.X && p.Y >= Min.Y && p.Z >= Min.Z && p.X <= Max.X && p.Y <= Max.Y && p.Z <= Max.Z;
 
+    /// <summary>The axis-aligned box around these bounds' eight corners carried through <paramref name="m"/>.</summary>
+    public Bounds Transformed(Matrix4x4 m)
+    {
+        Span<Vector3> corners = stackalloc Vector3[8];
+        for (var i = 0; i < 8; i++)
+        {
+            var c = new Vector3((i & 1) == 0 ? Min.X : Max.X, (i & 2) == 0 ? Min.Y : Max.Y, (i & 4) == 0 ? Min.Z : Max.Z);
+            corners[i] = Vector3.Transform(c, m);
+        }
+        return FromPoints(corners);
+    }
+
     public static Bounds FromPoints(ReadOnlySpan<Vector3> points)
     {
         if (points.Length == 0) return new Bounds(Vector3.Zero, Vector3.Zero);

@@ -24,15 +24,7 @@ public sealed class MeshRenderer : Component
         get
         {
             if (Mesh == null) return new Bounds(Transform.Position, Transform.Position);
-            var b = Mesh.Bounds;
-            var m = Transform.LocalToWorld;
-            Span<Vector3> corners = stackalloc Vector3[8];
-            for (var i = 0; i < 8; i++)
-            {
-                var c = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
-                corners[i] = Vector3.Transform(c, m);
-            }
-            return Bounds.FromPoints(corners);
+            return Mesh.Bounds.Transformed(Transform.LocalToWorld);
         }
     }
 

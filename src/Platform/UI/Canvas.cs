@@ -223,7 +223,7 @@ public sealed class Canvas : Component
         var masked = mask != null && mask.Enabled;
         if (masked)
         {
-            clip = clip is { } outer ? Intersect(outer, screen) : screen;
+            clip = clip is { } outer ? Rect.Intersect(outer, screen) : screen;
             DrawList.Add(new DrawEntry(DrawKind.PushClip, null, clip.Value, map.Scale, alpha, default));
         }
 
@@ -257,15 +257,6 @@ public sealed class Canvas : Component
         }
 
         if (masked) DrawList.Add(new DrawEntry(DrawKind.PopClip, null, default, map.Scale, alpha, default));
-    }
-
-    internal static Rect Intersect(Rect a, Rect b)
-    {
-        var x0 = MathF.Max(a.X, b.X);
-        var y0 = MathF.Max(a.Y, b.Y);
-        var x1 = MathF.Min(a.XMax, b.XMax);
-        var y1 = MathF.Min(a.YMax, b.YMax);
-        return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
     /// <summary>Draws the canvas (called by its overlay layer).</summary>
