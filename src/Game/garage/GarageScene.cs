@@ -152,26 +152,7 @@ public static class GarageScene
     }
 
     /// <summary>The quartered yellow and black crash-test target in a white ring, on a clear background.</summary>
-    private static Texture TargetTexture()
-    {
-        const int size = 128;
-        var px = new Color[size * size];
-        for (var y = 0; y < size; y++)
-        {
-            for (var x = 0; x < size; x++)
-            {
-                var dx = x + 0.5f - size / 2f;
-                var dy = y + 0.5f - size / 2f;
-                var d = MathF.Sqrt(dx * dx + dy * dy) / (size / 2f);
-                Color c;
-                if (d > 1f) c = Color.Clear;
-                else if (d > 0.88f) c = Color.White;
-                else c = (dx >= 0) == (dy >= 0) ? GameLook.HazardYellow : GameLook.HazardBlack;
-                px[y * size + x] = c;
-            }
-        }
-        return new Texture("CrashTarget", size, size, px);
-    }
+    private static Texture TargetTexture() => HazardTarget.Build(0.88f, 0.88f);
 
     // ---- the screen ------------------------------------------------------------------------------
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CrumpleZone.Garage;
 
 namespace CrumpleZone.Crash.Levels;
 
@@ -104,27 +105,7 @@ public static class CrashLevelArt
     });
 
     /// <summary>The crash-test target: a disc in four quarters, yellow and black, in a white ring, on a clear ground.</summary>
-    public static Texture Target => Cached("target", () =>
-    {
-        const int size = 128;
-        var px = new Color[size * size];
-        for (var y = 0; y < size; y++)
-        {
-            for (var x = 0; x < size; x++)
-            {
-                var dx = x + 0.5f - size / 2f;
-                var dy = y + 0.5f - size / 2f;
-                var d = MathF.Sqrt(dx * dx + dy * dy) / (size / 2f);
-                Color c;
-                if (d > 1f) c = Color.Clear;
-                else if (d > 0.86f) c = Color.White;
-                else if (d > 0.8f) c = Black;
-                else c = (dx >= 0) == (dy >= 0) ? Yellow : Black;
-                px[y * size + x] = c;
-            }
-        }
-        return new Texture("CrashTarget", size, size, px);
-    });
+    public static Texture Target => Cached("target", () => HazardTarget.Build(0.86f, 0.8f));
 
     /// <summary>Black and white checks (flags, the start line).</summary>
     public static Texture Checks => Cached("checks", () =>
