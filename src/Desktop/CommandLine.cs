@@ -31,6 +31,7 @@ public static class CommandLine
           --seed S           the seed of the monkey's choices (default 1)
           --dev              developer switches
           --ads MODE         instant: every rewarded break completes at once (checks)
+          --date YYYY-MM-DD  play on this calendar date (daily quests and rewards)
           --script FILE      play the steps of a script file (wait, click, key, hold, scene,
                              screenshot, expect); a failed step exits with code 3
           --throw-at N       throw an unhandled error after frame N (checks the crash log)
@@ -42,7 +43,7 @@ public static class CommandLine
         Keys: F11 or Alt+Enter toggles fullscreen.
         """;
 
-    private static readonly string[] ValueOptions = { "--data-dir", "--scene", "--frames", "--screenshot", "--report", "--log", "--autopilot", "--script", "--throw-at", "--monkey", "--seed", "--ads", "--window", "--audio-out" };
+    private static readonly string[] ValueOptions = { "--data-dir", "--scene", "--frames", "--screenshot", "--report", "--log", "--autopilot", "--script", "--throw-at", "--monkey", "--seed", "--ads", "--window", "--audio-out", "--date" };
     private static readonly string[] FlagOptions = { "--headless", "--dev", "--help", "--version" };
 
     public static ParsedCommandLine Parse(IReadOnlyList<string> args)
@@ -136,6 +137,11 @@ public static class CommandLine
                     if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
                         return Fail(options, $"Option --seed needs a whole number, not '{value}'.");
                     options = options with { Seed = seed };
+                    break;
+                case "--date":
+                    if (!DateOnly.TryParseExact(value, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
+                        return Fail(options, $"Option --date needs a date as YYYY-MM-DD, not '{value}'.");
+                    options = options with { Date = date };
                     break;
                 case "--ads":
                     if (!string.Equals(value, "instant", StringComparison.OrdinalIgnoreCase))

@@ -1,5 +1,6 @@
 using CrumpleZone.Core;
 using CrumpleZone.Damage;
+using CrumpleZone.Freemode;
 using CrumpleZone.Promo;
 using CrumpleZone.UI;
 
@@ -85,6 +86,10 @@ public static class StartupScene
         ads.AddComponent<InterstitialTimer>();
         ads.AddComponent<AnalyticsInitializer>();
         roots.Add(ads);
+
+        var quests = new GameObject("QuestManager");
+        quests.AddComponent<QuestManager>();
+        roots.Add(quests);
 
         var dev = new GameObject("DevModeManager");
         dev.AddComponent(new DevModeManager { hideObjectsOnAndroid = !GameHost.Options.DevMode, hideObjectsOnIOS = !GameHost.Options.DevMode });

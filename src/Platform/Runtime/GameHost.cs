@@ -44,6 +44,7 @@ public static class GameHost
         Engine.Reset();
         _stopRequested = false;
         Options = options;
+        WallClock.FixedDate = options.Date;
         Engine.Headless = options.Headless;
         GamePaths.DataDir = Path.GetFullPath(options.DataDir);
         Directory.CreateDirectory(GamePaths.DataDir);

@@ -27,6 +27,8 @@ public sealed record GameOptions
     public string? ScriptPath { get; init; }
     /// <summary>How breaks behave (<c>--ads instant</c>: every rewarded break completes at once), or null for the game's own.</summary>
     public string? Ads { get; init; }
+    /// <summary>The calendar date to run on (<c>--date</c>), or null for the machine's clock.</summary>
+    public DateOnly? Date { get; init; }
     /// <summary>Check option: an unhandled error is thrown outside the frame loop's guard after this frame (0 = never).</summary>
     public int ThrowAtFrame { get; init; }
     /// <summary>Write everything the run played to this WAV file.</summary>

@@ -136,6 +136,8 @@ public sealed class Fracturable : Component, IBodyTriggerReceiver
 
     private void Break(Collider hitter, Rigidbody body, Vector3? velocityBefore)
     {
+        // One object counts once for the quests, however many colliders of the car touched it.
+        if (IsFractured) return;
         if (DestructionTags.IsTagged(hitter, DestructionTags.Player)) DestructionQuests.Report(QuestType.BreakTheWall, 1);
         var linear = velocityBefore ?? body.Velocity;
         Vector3? angular = null;

@@ -97,7 +97,8 @@ public sealed class ExplodeBarrel : Component
                 if (body.CompareTag(DestructionTags.AI)) return body.Mass * BotPower;
                 return null;
             });
-        DestructionQuests.Report(QuestType.BlowUpBarrels, playerBodies);
+        // A barrel counts once, however many bodies or colliders of the player's car were in the blast.
+        DestructionQuests.Report(QuestType.BlowUpBarrels, playerBodies > 0 ? 1 : 0);
         DebugLog.Log($"[ExplodeBarrel].Detonation() '{Name}' hurt {damaged.Count} car(s), pushed {Pushed.Count} body(ies)");
         StartCoroutine(RemoveLater());
     }
