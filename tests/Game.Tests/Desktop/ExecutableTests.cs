@@ -72,6 +72,8 @@ public sealed class ExecutableTests : ProgramRunTest
     [InlineData("--headless", "--autopilot", "wild")]
     [InlineData("--headless", "--report", "{dir}/made/up/r.json")]
     [InlineData("--headless", "--log", "{dir}/made/up/l.txt")]
+    [InlineData("--headless", "--date", "2026-02-30")]
+    [InlineData("--headless", "--date", "14.03.2026")]
     public void Bad_options_exit_2_with_one_line_and_no_stack_trace(params string[] args)
     {
         var result = GameProcess.Run(args.Select(a => a.Replace("{dir}", _dir, StringComparison.Ordinal)).Append("--data-dir").Append(Path.Combine(_dir, "data")), Timeout);
@@ -104,7 +106,7 @@ public sealed class ExecutableTests : ProgramRunTest
         var result = GameProcess.Run(new[] { "--help" }, Timeout);
 
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--scene", "--headless", "--frames", "--screenshot", "--report", "--log", "--autopilot", "--monkey", "--seed", "--dev" })
+        foreach (var option in new[] { "--data-dir", "--scene", "--headless", "--frames", "--screenshot", "--report", "--log", "--autopilot", "--monkey", "--seed", "--dev", "--date" })
             Assert.Contains(option, result.StdOut);
     }
 }

@@ -12,10 +12,10 @@ public sealed class QuestDistance : Component
     private const float TenthMetres = 100f;
 
     private VehicleController? _controller;
-    private float _metres;
+    private double _metres;
 
     /// <summary>Metres driven and not yet reported.</summary>
-    public float PendingMetres => _metres;
+    public float PendingMetres => (float)_metres;
 
     public static void AttachTo(GameObject car, CrumpleZone.Garage.Models.CarModel? model)
     {
@@ -28,7 +28,14 @@ public sealed class QuestDistance : Component
     {
         var c = _controller;
         if (c == null || c.IsDestroyed || c.IsInAir || !CompareTag(PlayerTag)) return;
-        _metres += c.Velocity.Length() * Time.FixedDeltaTime;
+        Count(c.Velocity.Length() * Time.FixedDeltaTime);
+    }
+
+    /// <summary>Adds metres driven; whole tenths of a kilometre go to the quests, the rest waits.</summary>
+    public void Count(float metres)
+    {
+        if (!(metres > 0f) || !float.IsFinite(metres)) return;
+        _metres += metres;
         var tenths = (int)(_metres / TenthMetres);
         if (tenths <= 0) return;
         _metres -= tenths * TenthMetres;
