@@ -13,7 +13,7 @@ public static class QuestScreens
 {
     public const int WindowSortOrder = 40;
     public const int HudSortOrder = 11;
-    public const float PauseItemWidth = 512f;
+    public const float PauseItemWidth = 480f;
 
     [BootStep(671)]
     internal static void Connect(GameOptions options) => SceneManager.SceneLoaded += OnSceneLoaded;
@@ -50,9 +50,10 @@ public static class QuestScreens
 
     private static void BuildDriving(PausePanel pause)
     {
-        // The pause panel's quest area is 560 wide; its list leaves 512 for an item.
+        // The pause panel's quest area is 560 wide; its list leaves 480 for an item beside the scroll bar.
         pause.QuestItemTemplate = c => QuestViews.Full(c, PauseItemWidth);
-        pause.GameObject.AddComponent<PauseQuestRelay>();
+        // The panel's own object stays hidden until it opens, so its quest area is filled from an object beside it.
+        new GameObject("PauseQuestRelay").AddComponent(new PauseQuestRelay { Panel = pause });
 
         var canvas = Ui.Canvas("QuestHud", HudSortOrder);
         canvas.Navigable = false;
@@ -93,9 +94,11 @@ public sealed class PauseQuestRelay : Component
     private PausePanel? _panel;
     private QuestManager? _manager;
 
+    public PausePanel? Panel { get; set; }
+
     public override void Start()
     {
-        _panel = GameObject.GetComponent<PausePanel>();
+        _panel = Panel;
         _manager = QuestManager.Instance;
         if (_panel == null || !_manager.Alive()) return;
         if (SessionData.Instance is { StartMission: true })

@@ -9,7 +9,7 @@ public static class QuestViews
     public const float CompactWidth = 500f;
     public const float CompactHeight = 104f;
     public const float FullWidth = 980f;
-    public const float FullHeight = 164f;
+    public const float FullHeight = 190f;
 
     public static QuestItem Compact(UiParent parent, Action onOpen)
     {

@@ -20,7 +20,7 @@ public sealed class QuestWindow : Component
     {
         var t = UiTheme.Current;
         var canvas = Ui.Canvas("QuestWindowCanvas", QuestScreens.WindowSortOrder);
-        var (root, card) = ScreenKit.Popup(canvas, "QuestWindow", QuestViews.FullWidth + 100, 820);
+        var (root, card) = ScreenKit.Popup(canvas, "QuestWindow", QuestViews.FullWidth + 100, 900);
         ScreenKit.Heading(card, "QuestWindowTitle", WordIDs.quests, 52).At(UiAnchor.TopLeft, 50, 40, 600, 70);
         var sub = Ui.Text(card, "QuestWindowDate", "", t.SmallSize, t.TextDim, TextAnchor.MiddleLeft);
         sub.At(UiAnchor.TopLeft, 52, 108, 700, 34);
