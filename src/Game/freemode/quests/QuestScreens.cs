@@ -15,7 +15,7 @@ public static class QuestScreens
     public const int HudSortOrder = 11;
     public const float PauseItemWidth = 480f;
 
-    [BootStep(671)]
+    [BootStep(691)]
     internal static void Connect(GameOptions options) => SceneManager.SceneLoaded += OnSceneLoaded;
 
     private static void OnSceneLoaded(Scene scene)

@@ -17,7 +17,7 @@ public static class QuestWiring
 
     static QuestWiring() => Engine.ResetHooks += PauseHandlers.Clear;
 
-    [BootStep(670)]
+    [BootStep(690)]
     internal static void Connect(GameOptions options)
     {
         CarHealthHooks.IncrementQuestProgress = (type, amount) => QuestPanel.IncrementProgress(type, amount);

@@ -67,7 +67,7 @@ public static class DailyRewardCalendar
         ["collectedToday"] = CollectedToday,
     };
 
-    [BootStep(672)]
+    [BootStep(692)]
     internal static void AddReport(GameOptions options) => RunReport.AddSection("daily", Report);
 }
 
