@@ -130,28 +130,11 @@ public sealed class QuestManager : Component, IShowAd
             {
                 quest.Doubled = true;
                 StoreQuests();
-                RequestRewardedBreak();
+                RewardedBreak.Request(this);
                 continue;
             }
             Pay(quest, 1);
         }
-    }
-
-    private void RequestRewardedBreak()
-    {
-        if (!GameData.CheckInternetAvailability())
-        {
-            SceneNavigation.ShowNoInternetPopup();
-            return;
-        }
-        if (!RemoteConfig.ShowAds)
-        {
-            OnAdShown();
-            return;
-        }
-        var ads = AdsManager.Instance;
-        if (ads.Alive()) ads!.ShowRewardedVideo(this);
-        else DebugLog.Log("[QuestManager].ClaimReward() no ads manager in this run; the quest waits for a break");
     }
 
     /// <summary>A rewarded break ended: the first quest waiting for it is paid twice over.</summary>

@@ -92,20 +92,7 @@ public sealed class DailyRewardItem : Component, IShowAd
     }
 
     /// <summary>The collect-again button: the money day is paid a second time for a rewarded break.</summary>
-    public void CollectX2()
-    {
-        if (!GameData.CheckInternetAvailability())
-        {
-            SceneNavigation.ShowNoInternetPopup();
-            return;
-        }
-        if (!RemoteConfig.ShowAds)
-        {
-            OnAdShown();
-            return;
-        }
-        AdsManager.Instance?.ShowRewardedVideo(this);
-    }
+    public void CollectX2() => RewardedBreak.Request(this);
 
     public void OnAdShown() => CompleteMethod();
 

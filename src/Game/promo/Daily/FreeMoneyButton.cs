@@ -52,20 +52,7 @@ public sealed class FreeMoneyButton : Component, IShowAd
         if (rewardText != null) rewardText.Text = TopBar.Whole(Amount);
     }
 
-    public void WatchAdAndGetFreeMoney()
-    {
-        if (!GameData.CheckInternetAvailability())
-        {
-            SceneNavigation.ShowNoInternetPopup();
-            return;
-        }
-        if (!RemoteConfig.ShowAds)
-        {
-            CompleteMethod();
-            return;
-        }
-        AdsManager.Instance?.ShowRewardedVideo(this);
-    }
+    public void WatchAdAndGetFreeMoney() => RewardedBreak.Request(this);
 
     public void OnAdShown() => CompleteMethod();
 
