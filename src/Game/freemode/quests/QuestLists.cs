@@ -151,7 +151,18 @@ public sealed class QuestFullList : QuestListBase<QuestPauseItem>
 
     public override void RewardReceived(QuestType oldQuest, DailyQuest newQuest)
     {
-        if (_popupReceived.Alive()) _popupReceived!.SetActive(true);
+        if (_popupReceived.Alive())
+        {
+            _popupReceived!.SetActive(true);
+            StopAllCoroutines();
+            StartCoroutine(HideReceived(_popupReceived));
+        }
         base.RewardReceived(oldQuest, newQuest);
+    }
+
+    private static System.Collections.IEnumerator HideReceived(GameObject popup)
+    {
+        yield return new WaitForSecondsRealtime(2.5f);
+        if (popup.Alive()) popup.SetActive(false);
     }
 }
