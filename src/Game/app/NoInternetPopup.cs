@@ -89,7 +89,15 @@ public sealed class NoInternetPopup : Component
 
     private void ShowPanel()
     {
-        if (popup.Alive()) popup!.Show();
+        if (!popup.Alive()) return;
+        popup!.Show();
+        // Back (Esc, pad B) leaves the popup of an offer that needs the network; a wait for a reconnect stays.
+        UiNavigation.UnregisterBack(popup);
+        UiNavigation.RegisterBack(popup, () =>
+        {
+            if (onHide == null) popup.Hide();
+            else Shake();
+        });
     }
 
     private void Shake()

@@ -64,13 +64,13 @@ public static class QuestViews
         (item._rewardText, item._rewardImage) = Reward(plate, "QuestReward", 36, UiAnchor.TopRight, -30, 20);
         item._rewardExpText = Label(plate, "QuestRewardExp", 26, t.AccentBright, TextAnchor.MiddleRight, true).At(UiAnchor.TopRight, -30, 70, 200, 34);
 
-        var claim = Ui.Button(plate, "ClaimRewardButton", "", null, ButtonStyle.Success).At(UiAnchor.BottomLeft, 30, -14, button, 58);
+        var claim = Ui.Button(plate, "QuestClaimButton", "", null, ButtonStyle.Success).At(UiAnchor.BottomLeft, 30, -14, button, 58);
         claim.Label!.FontSize = 24;
         claim.Label.BindWord(WordIDs.quest_receiveReward);
         claim.Label.Rect.Stretch(14, 0, button * 0.45f, 0);
         item._claimRewardButton = claim;
         item._claimRewardText = Label(claim, "ClaimRewardText", 24, Color.White, TextAnchor.MiddleRight, true).At(UiAnchor.Right, -16, 0, button * 0.45f, 50);
-        var twice = Ui.Button(plate, "DoubleRewardButton", "", null, ButtonStyle.Accent).At(UiAnchor.BottomLeft, 50 + button, -14, button, 58);
+        var twice = Ui.Button(plate, "QuestDoubleButton", "", null, ButtonStyle.Accent).At(UiAnchor.BottomLeft, 50 + button, -14, button, 58);
         twice.Label!.FontSize = 24;
         twice.Label.BindWord(WordIDs.quest_doubleReward);
         twice.Label.Rect.Stretch(14, 0, button * 0.45f, 0);

@@ -256,7 +256,12 @@ public sealed class LevelSelectTests : IDisposable
     [Fact]
     public void The_garage_crash_test_button_opens_the_list()
     {
-        Boot(seed: () => SettingsStore.SetInt("AgeConsentAsked", 1));
+        // The daily-reward calendar collected to its end, so it does not open over the garage.
+        Boot(seed: () =>
+        {
+            SettingsStore.SetInt("AgeConsentAsked", 1);
+            SettingsStore.SetInt("DayilyRewardDayCollected", 14);
+        });
         SceneLoader.Instance!.LoadLevelByName("Garage");
         Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.Name == "Garage" && SceneLoader.Instance is { Busy: false }, 600));
         Engine.RunFrames(5);

@@ -14,8 +14,10 @@ internal sealed class StartupRun : IDisposable
 {
     private readonly bool _ownsFolder;
 
-    public StartupRun(string? scene = null, bool online = true, string language = "en", bool devMode = false, TempDataFolder? folder = null)
+    /// <param name="dailyReward">the daily-reward calendar opens by itself in the garage (off: it would cover the screen under test)</param>
+    public StartupRun(string? scene = null, bool online = true, string language = "en", bool devMode = false, TempDataFolder? folder = null, bool dailyReward = false)
     {
+        DailyReward = dailyReward;
         _ownsFolder = folder == null;
         Folder = folder ?? new TempDataFolder();
         Scene = scene;
@@ -30,6 +32,7 @@ internal sealed class StartupRun : IDisposable
     public bool Online { get; set; }
     public string Language { get; set; }
     public bool DevMode { get; set; }
+    public bool DailyReward { get; set; }
 
     public SyntheticInput Input => (SyntheticInput)CrumpleZone.Platform.Controls.Input.Backend;
 
@@ -41,6 +44,7 @@ internal sealed class StartupRun : IDisposable
         Reachability.Override = Online;
         DeviceInfo.SystemLanguageOverride = Language;
         Screen.SetSize(1280, 720);
+        if (!DailyReward) CrumpleZone.Core.PlayerDataHooks.ShowDailyRewardCalendar = null;
     }
 
     /// <summary>Ends the run as the program does at exit and starts the game again on the same folder.</summary>

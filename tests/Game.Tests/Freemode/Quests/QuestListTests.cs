@@ -45,7 +45,7 @@ public sealed class QuestListTests : IDisposable
         Assert.True(full[2]._claimRewardButton!.GameObject.ActiveInHierarchy);
         Assert.False(full[1]._claimRewardButton!.GameObject.ActiveInHierarchy);
         var money = GameData.Money;
-        GarageRun.Click("ClaimRewardButton");
+        GarageRun.Click("QuestClaimButton");
         Assert.Equal(money + 1600, GameData.Money);
         Assert.True(window.IsOpen, "the window stays open after a claim");
         // The claimed quest's items, in both lists, took its replacement in their place.
@@ -83,7 +83,7 @@ public sealed class QuestListTests : IDisposable
         Assert.True(pause.IsOpen);
         Assert.True(pause._questPanel!.ActiveInHierarchy);
         var money = GameData.Money;
-        Assert.True(UiTestDriver.Click("ClaimRewardButton"), UiTestDriver.LastFailure);
+        Assert.True(UiTestDriver.Click("QuestClaimButton"), UiTestDriver.LastFailure);
         Engine.RunFrames(1);
         Assert.Equal(money + 1600, GameData.Money);
         Assert.True(pause._popupReceived!.ActiveSelf);

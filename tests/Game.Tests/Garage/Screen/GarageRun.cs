@@ -12,9 +12,9 @@ internal sealed class GarageRun : IDisposable
 {
     private readonly StartupRun _run;
 
-    public GarageRun(Action? seed = null, TempDataFolder? folder = null)
+    public GarageRun(Action? seed = null, TempDataFolder? folder = null, bool dailyReward = false)
     {
-        _run = new StartupRun(scene: "Garage", folder: folder);
+        _run = new StartupRun(scene: "Garage", folder: folder, dailyReward: dailyReward);
         Prepare(seed);
     }
 

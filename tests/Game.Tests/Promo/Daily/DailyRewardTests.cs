@@ -17,7 +17,7 @@ public sealed class DailyRewardTests : IDisposable
     public void Dispose() => WallClock.FixedDate = null;
 
     private static GarageRun Garage(DateOnly date, Action? seed = null, CrumpleZone.Tests.Core.TempDataFolder? folder = null) =>
-        new(() => { WallClock.FixedDate = date; seed?.Invoke(); }, folder);
+        new(() => { WallClock.FixedDate = date; seed?.Invoke(); }, folder, dailyReward: true);
 
     private static DailyRewardPopup Popup => DailyRewardCalendar.Popup ?? throw new InvalidOperationException("no calendar open");
 
@@ -176,5 +176,19 @@ public sealed class DailyRewardTests : IDisposable
         Assert.Equal((m + money, g + gold), (GameData.Money, GameData.Coins));
         run.Restart(() => WallClock.FixedDate = Day);
         Assert.Equal((m + money, g + gold), (GameData.Money, GameData.Coins));
+    }
+
+    [Fact]
+    public void Offline_free_money_shows_the_no_internet_popup_which_back_closes_and_nothing_is_paid()
+    {
+        using var run = Garage(Day, () => GameData.DalyRewardDayCollected = 14);
+        Reachability.Override = false;
+        var money = GameData.Money;
+        GarageRun.Click("FreeMoneyButton");
+        Assert.True(CrumpleZone.App.NoInternetPopup.IsShowing);
+        run.Press(Key.Escape);
+        Assert.False(CrumpleZone.App.NoInternetPopup.IsShowing);
+        Assert.Equal(money, GameData.Money);
+        Assert.Equal(0, Engine.ExceptionCount);
     }
 }
