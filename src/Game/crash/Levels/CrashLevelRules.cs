@@ -188,6 +188,8 @@ public sealed record PartStrength
 {
     [DataRange(0.1, 10000)] public float Health { get; init; } = 25f;
     [DataRange(0, 10000)] public float SwayStep { get; init; } = 20f;
+    /// <summary>Force (N) at which a swinging hinged part tears off; unset, it holds until its health runs out.</summary>
+    [DataRange(1, 1000000)] public float? BreakForce { get; init; }
 }
 
 /// <summary>
@@ -216,7 +218,9 @@ public sealed record CarDamageRules
         if (strength == null) return;
         foreach (var part in parts)
         {
-            if (part.Alive()) part!.SetHealth(strength.Health, Math.Min(strength.SwayStep, strength.Health));
+            if (!part.Alive()) continue;
+            part!.SetHealth(strength.Health, Math.Min(strength.SwayStep, strength.Health));
+            if (strength.BreakForce is { } force) part.BreakForce = force;
         }
     }
 }

@@ -4,13 +4,20 @@ using CrumpleZone.Damage.Parts;
 
 namespace CrumpleZone.Tests.Crash.Levels;
 
-/// <summary>A wall crash at over 100 km/h looks hard: the bumper and at least one more part come off, the hood buckles, windows break.</summary>
+/// <summary>
+/// A crash at over 100 km/h looks hard, into a wall, off the ramp or the glass jump, or into a parked car: the bumper and
+/// at least one more part come off, the hood buckles, windows break.
+/// </summary>
 [Collection("Engine")]
 public sealed class HardCrashTests
 {
     [Theory]
     [InlineData(CrashTestCatalog.WallCrashTest)]
     [InlineData(CrashTestCatalog.HeadOnCrashTest)]
+    [InlineData(CrashTestCatalog.RampCrashTest)]
+    [InlineData(CrashTestCatalog.GlassWallCrashTest)]
+    [InlineData(CrashTestCatalog.SideImpactCrashTest)]
+    [InlineData(CrashTestCatalog.SideImpact2CarsCrashTest)]
     public void A_wall_crash_at_over_100_km_h_knocks_parts_off(string scene)
     {
         using var run = new CrashLevelRun(scene);
