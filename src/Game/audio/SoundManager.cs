@@ -162,7 +162,8 @@ public sealed partial class SoundManager : PersistentSingleton<SoundManager>, IL
             Priority = 128,
             PlayOnAwake = false,
             Mute = _settings.GetSoundMuted(),
-            Volume = CorrectedSoundVolume,
+            // The caller's own factor counts from the first sample, not from the next change of the volume.
+            Volume = sound.SelfVolume * CorrectedSoundVolume,
             IgnoreListenerPause = !pausable,
             Bus = AudioBus.Effects,
         });

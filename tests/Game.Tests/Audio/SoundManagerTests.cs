@@ -131,14 +131,16 @@ public sealed class SoundManagerTests
     }
 
     [Fact]
-    public void A_sounds_own_factor_takes_effect_at_the_next_volume_change()
+    public void A_sounds_own_factor_takes_effect_at_once_and_stays_through_a_volume_change()
     {
         using var run = new PlayerSession();
         Manager();
-        var click = SoundManager.PlaySoundUI("click1", 0.02f);
-        Assert.Equal(1f, click.Source!.Volume);
         SoundManager.SetSoundVolume(1f);
-        Assert.Equal(0.02f, click.Source.Volume, 4);
+        var click = SoundManager.PlaySoundUI("click1", 0.02f);
+        Assert.Equal(0.02f, click.Source!.Volume, 4);
+        SoundManager.SetSoundVolume(0.5f);
+        Assert.Equal(0.02f * SoundManager.CorrectedSoundVolume, click.Source.Volume, 4);
+        Assert.True(click.Source.Volume < 0.02f);
     }
 
     [Fact]

@@ -53,6 +53,24 @@ public sealed class DeadCodeInPlayTests
     }
 
     [Fact]
+    public void A_props_sound_is_heard_at_its_own_volume_from_its_first_sample_in_a_level()
+    {
+        using var run = new CrashLevelRun(CrashTestCatalog.WallCrashTest, autopilot: null);
+        Engine.RunFrames(2);
+        var manager = SoundManager.Instance!;
+        SoundManager.SetSoundVolume(1f);
+        new PropSound("prop_hit_1") { Volume = CollisionDestroy.EffectVolume }.Play(new System.Numerics.Vector3(0, 1, 5));
+        new PropSound("prop_hit_2") { Volume = CollisionDestroy.EffectVolume }.Play();
+
+        foreach (var name in new[] { "prop_hit_1", "prop_hit_2" })
+        {
+            var sound = manager.Sounds.Last(s => s.Name == name);
+            Assert.True(sound.IsValid);
+            Assert.Equal(CollisionDestroy.EffectVolume * SoundManager.CorrectedSoundVolume, sound.Source!.Volume, 4);
+        }
+    }
+
+    [Fact]
     public void The_many_walls_debris_is_cleared_once_the_walls_are_counted()
     {
         using var run = new CrashLevelRun(CrashTestCatalog.ManyWallsCrashTest);
