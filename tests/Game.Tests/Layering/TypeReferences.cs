@@ -62,8 +62,19 @@ internal static class TypeReferences
         return found;
     }
 
-    private static IEnumerable<MemberInfo> MembersInIl(MethodBase method, byte[] il)
+    private static IEnumerable<MemberInfo> MembersInIl(MethodBase method, byte[] il) =>
+        InstructionsInIl(method, il).Select(x => x.Member);
+
+    /// <summary>Every member a method's body names, each with the instruction just before it.</summary>
+    public static IEnumerable<(OpCode Before, MemberInfo Member)> NamedIn(MethodBase method)
     {
+        var il = method.GetMethodBody()?.GetILAsByteArray();
+        return il == null ? Enumerable.Empty<(OpCode, MemberInfo)>() : InstructionsInIl(method, il);
+    }
+
+    private static IEnumerable<(OpCode Before, MemberInfo Member)> InstructionsInIl(MethodBase method, byte[] il)
+    {
+        var before = OpCodes.Nop;
         var module = method.Module;
         var typeArgs = method.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : null;
         var methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : null;
@@ -73,6 +84,8 @@ internal static class TypeReferences
             short value = il[i++];
             if (value == 0xFE && i < il.Length) value = (short)(0xFE00 | il[i++]);
             if (!OpCodesByValue.TryGetValue(value, out var op)) yield break;
+            var previous = before;
+            before = op;
             switch (op.OperandType)
             {
                 case OperandType.InlineNone: break;
@@ -89,7 +102,7 @@ internal static class TypeReferences
                     MemberInfo? member = null;
                     try { member = module.ResolveMember(token, typeArgs, methodArgs); }
                     catch (Exception ex) when (ex is ArgumentException or BadImageFormatException) { }
-                    if (member != null) yield return member;
+                    if (member != null) yield return (previous, member);
                     break;
                 default: i += 4; break; // InlineI, InlineBrTarget, InlineString, InlineSig, ShortInlineR
             }

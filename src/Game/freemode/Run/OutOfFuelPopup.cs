@@ -10,9 +10,6 @@ public sealed class OutOfFuelPopup : Component
 
     public static OutOfFuelPopup? Instance { get; private set; }
 
-    /// <summary>The garage's back action, when the popup sits in the garage (it closes the popup as a garage window).</summary>
-    public static Func<bool>? GarageBack { get; set; }
-
     public override void Awake()
     {
         Instance = this;
@@ -30,11 +27,7 @@ public sealed class OutOfFuelPopup : Component
 
     public void CloseOutOfFuelPopup() => GameObject.SetActive(false);
 
-    public void CloseButtonClick()
-    {
-        if (GarageBack?.Invoke() == true) return;
-        CloseOutOfFuelPopup();
-    }
+    public void CloseButtonClick() => CloseOutOfFuelPopup();
 
     /// <summary>Without a network the no-internet popup answers; with one nothing happens (no refill is offered).</summary>
     public void Refill()
