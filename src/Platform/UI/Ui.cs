@@ -327,24 +327,19 @@ public static class Ui
     }
 
     /// <summary>A row that lays out its children left to right.</summary>
-    public static HorizontalLayoutGroup Row(UiParent parent, string name, float spacing = 16, TextAnchor align = TextAnchor.MiddleCenter)
-    {
-        var r = Create(name, parent);
-        r.Stretch();
-        var g = r.GameObject.AddComponent<HorizontalLayoutGroup>();
-        g.Spacing = spacing;
-        g.ChildAlignment = align;
-        g.ChildControlWidth = false;
-        g.ChildControlHeight = false;
-        return g;
-    }
+    public static HorizontalLayoutGroup Row(UiParent parent, string name, float spacing = 16, TextAnchor align = TextAnchor.MiddleCenter) =>
+        Layout<HorizontalLayoutGroup>(parent, name, spacing, align);
 
     /// <summary>A column that lays out its children top to bottom.</summary>
-    public static VerticalLayoutGroup Column(UiParent parent, string name, float spacing = 16, TextAnchor align = TextAnchor.UpperCenter)
+    public static VerticalLayoutGroup Column(UiParent parent, string name, float spacing = 16, TextAnchor align = TextAnchor.UpperCenter) =>
+        Layout<VerticalLayoutGroup>(parent, name, spacing, align);
+
+    /// <summary>A stretched group that places its children at their own sizes.</summary>
+    private static TGroup Layout<TGroup>(UiParent parent, string name, float spacing, TextAnchor align) where TGroup : UiLayoutGroup, new()
     {
         var r = Create(name, parent);
         r.Stretch();
-        var g = r.GameObject.AddComponent<VerticalLayoutGroup>();
+        var g = r.GameObject.AddComponent<TGroup>();
         g.Spacing = spacing;
         g.ChildAlignment = align;
         g.ChildControlWidth = false;

@@ -27,121 +27,84 @@ public static class DestructionEffects
     /// <summary>Glass shards (windows, lamps).</summary>
     public static readonly EffectTemplate Glass = new("Glass", parent => BuildChips(parent, "Glass", new Color(205, 232, 255, 230), ParticleKind.Shards));
 
+    /// <summary>
+    /// The look of one particle system of an effect; what is left unset keeps the engine preset's value. Burst systems
+    /// emit only when the effect plays (rate 0), continuous ones keep emitting while it is on.
+    /// </summary>
+    private sealed record Look(
+        float? Rate = null, float? Lifetime = null, float? StartSize = null, float? EndSize = null, float? StartSpeed = null,
+        float? Spread = null, Vector3? Gravity = null, Color? StartColor = null, Color? EndColor = null);
+
+    /// <summary>A particle system of the preset <paramref name="kind"/> on a new child, given its look, not playing by itself.</summary>
+    private static ParticleSystem Part(GameObject root, string name, ParticleKind kind, Look look, float height = 0f)
+    {
+        var go = new GameObject(name, root.Transform);
+        if (height != 0f) go.Transform.LocalPosition = new Vector3(0, height, 0);
+        var system = ParticleSystem.Preset(go, kind);
+        system.PlayOnAwake = false;
+        if (look.Rate is { } rate) system.Rate = rate;
+        if (look.Lifetime is { } lifetime) system.Lifetime = lifetime;
+        if (look.StartSize is { } startSize) system.StartSize = startSize;
+        if (look.EndSize is { } endSize) system.EndSize = endSize;
+        if (look.StartSpeed is { } speed) system.StartSpeed = speed;
+        if (look.Spread is { } spread) system.Spread = spread;
+        if (look.Gravity is { } gravity) system.Gravity = gravity;
+        if (look.StartColor is { } startColor) system.StartColor = startColor;
+        if (look.EndColor is { } endColor) system.EndColor = endColor;
+        return system;
+    }
+
+    /// <summary>An effect's root object: inactive, with the burst player that switching it on starts.</summary>
+    private static (GameObject Root, BurstEffect Burst) EffectRoot(Transform parent, string name, float playFor)
+    {
+        var root = new GameObject(name, parent);
+        root.SetActive(false);
+        return (root, root.AddComponent(new BurstEffect { PlayFor = playFor }));
+    }
+
     /// <summary>An explosion effect object built in place (not pooled), inactive: switching it on plays it.</summary>
     public static GameObject BuildExplosion(Transform parent, float scale)
     {
-        var root = new GameObject("ExplosionFX", parent);
-        root.SetActive(false);
-        var burst = root.AddComponent(new BurstEffect { PlayFor = 4f * scale });
-
-        var fire = new GameObject("Fireball", root.Transform);
-        var fireball = ParticleSystem.Preset(fire, ParticleKind.Fire);
-        fireball.PlayOnAwake = false;
-        fireball.Rate = 0;
-        fireball.Lifetime = 0.9f;
-        fireball.StartSize = 1.8f * scale;
-        fireball.EndSize = 3.6f * scale;
-        fireball.StartSpeed = 6f * scale;
-        fireball.Spread = 0.85f;
-        fireball.Gravity = new Vector3(0, 3f, 0);
-        fireball.StartColor = new Color(255, 214, 120, 255);
-        fireball.EndColor = new Color(190, 40, 10, 0);
-        burst.Bursts.Add((fireball, (int)(60 * scale) + 10));
-
-        var sparks = new GameObject("Sparks", root.Transform);
-        var sparkSystem = ParticleSystem.Preset(sparks, ParticleKind.Sparks);
-        sparkSystem.PlayOnAwake = false;
-        sparkSystem.StartSpeed = 14f * scale;
-        sparkSystem.Lifetime = 0.9f;
-        sparkSystem.StartSize = 0.14f;
-        burst.Bursts.Add((sparkSystem, (int)(50 * scale) + 10));
-
-        var smoke = new GameObject("Smoke", root.Transform);
-        smoke.Transform.LocalPosition = new Vector3(0, 0.6f * scale, 0);
-        var smokeBurst = ParticleSystem.Preset(smoke, ParticleKind.Smoke);
-        smokeBurst.PlayOnAwake = false;
-        smokeBurst.Rate = 0;
-        smokeBurst.Lifetime = 3.2f;
-        smokeBurst.StartSize = 1.6f * scale;
-        smokeBurst.EndSize = 6f * scale;
-        smokeBurst.StartSpeed = 3f * scale;
-        smokeBurst.Spread = 0.7f;
-        smokeBurst.Gravity = new Vector3(0, 1.2f, 0);
-        smokeBurst.StartColor = new Color(52, 48, 46, 220);
-        smokeBurst.EndColor = new Color(80, 78, 76, 0);
-        burst.Bursts.Add((smokeBurst, (int)(30 * scale) + 6));
-
-        var column = new GameObject("SmokeColumn", root.Transform);
-        column.Transform.LocalPosition = new Vector3(0, 0.4f * scale, 0);
-        var columnSystem = ParticleSystem.Preset(column, ParticleKind.Smoke);
-        columnSystem.PlayOnAwake = false;
-        columnSystem.Rate = 14f * scale + 4f;
-        columnSystem.Lifetime = 3.5f;
-        columnSystem.StartSize = 1.2f * scale;
-        columnSystem.EndSize = 4.5f * scale;
-        columnSystem.StartSpeed = 2.2f;
-        columnSystem.Spread = 0.25f;
-        columnSystem.StartColor = new Color(40, 38, 38, 200);
-        columnSystem.EndColor = new Color(90, 88, 86, 0);
-        burst.Continuous.Add(columnSystem);
-
-        var flames = new GameObject("Flames", root.Transform);
-        var flameSystem = ParticleSystem.Preset(flames, ParticleKind.Fire);
-        flameSystem.PlayOnAwake = false;
-        flameSystem.Rate = 30f * scale + 6f;
-        flameSystem.StartSize = 0.9f * scale;
-        flameSystem.EndSize = 0.2f;
-        burst.Continuous.Add(flameSystem);
+        var (root, burst) = EffectRoot(parent, "ExplosionFX", 4f * scale);
+        burst.Bursts.Add((Part(root, "Fireball", ParticleKind.Fire, new Look(
+            Rate: 0, Lifetime: 0.9f, StartSize: 1.8f * scale, EndSize: 3.6f * scale, StartSpeed: 6f * scale, Spread: 0.85f,
+            Gravity: new Vector3(0, 3f, 0), StartColor: new Color(255, 214, 120, 255), EndColor: new Color(190, 40, 10, 0))),
+            (int)(60 * scale) + 10));
+        burst.Bursts.Add((Part(root, "Sparks", ParticleKind.Sparks, new Look(
+            StartSpeed: 14f * scale, Lifetime: 0.9f, StartSize: 0.14f)),
+            (int)(50 * scale) + 10));
+        burst.Bursts.Add((Part(root, "Smoke", ParticleKind.Smoke, new Look(
+            Rate: 0, Lifetime: 3.2f, StartSize: 1.6f * scale, EndSize: 6f * scale, StartSpeed: 3f * scale, Spread: 0.7f,
+            Gravity: new Vector3(0, 1.2f, 0), StartColor: new Color(52, 48, 46, 220), EndColor: new Color(80, 78, 76, 0)), 0.6f * scale),
+            (int)(30 * scale) + 6));
+        burst.Continuous.Add(Part(root, "SmokeColumn", ParticleKind.Smoke, new Look(
+            Rate: 14f * scale + 4f, Lifetime: 3.5f, StartSize: 1.2f * scale, EndSize: 4.5f * scale, StartSpeed: 2.2f, Spread: 0.25f,
+            StartColor: new Color(40, 38, 38, 200), EndColor: new Color(90, 88, 86, 0)), 0.4f * scale));
+        burst.Continuous.Add(Part(root, "Flames", ParticleKind.Fire, new Look(
+            Rate: 30f * scale + 6f, StartSize: 0.9f * scale, EndSize: 0.2f)));
         return root;
     }
 
     private static GameObject BuildDust(Transform parent)
     {
-        var root = new GameObject("DustFX", parent);
-        root.SetActive(false);
-        var burst = root.AddComponent(new BurstEffect { PlayFor = 0 });
-        var dust = ParticleSystem.Preset(new GameObject("Dust", root.Transform), ParticleKind.Dust);
-        dust.PlayOnAwake = false;
-        dust.Rate = 0;
+        var (root, burst) = EffectRoot(parent, "DustFX", 0);
         // A cloud the size of a car: it hangs in the air while the pieces fall, and reads well in slow motion.
-        dust.Lifetime = 2.6f;
-        dust.StartSize = 1.2f;
-        dust.EndSize = 4.6f;
-        dust.StartSpeed = 3.2f;
-        dust.Spread = 1f;
-        dust.Gravity = new Vector3(0, 0.35f, 0);
-        dust.StartColor = new Color(184, 168, 146, 180);
-        dust.EndColor = new Color(196, 184, 166, 0);
-        burst.Bursts.Add((dust, 44));
-        var chips = ParticleSystem.Preset(new GameObject("Chips", root.Transform), ParticleKind.Shards);
-        chips.PlayOnAwake = false;
-        chips.StartColor = new Color(168, 84, 60, 255);
-        chips.EndColor = new Color(140, 70, 50, 0);
-        chips.StartSize = 0.14f;
-        burst.Bursts.Add((chips, 24));
+        burst.Bursts.Add((Part(root, "Dust", ParticleKind.Dust, new Look(
+            Rate: 0, Lifetime: 2.6f, StartSize: 1.2f, EndSize: 4.6f, StartSpeed: 3.2f, Spread: 1f,
+            Gravity: new Vector3(0, 0.35f, 0), StartColor: new Color(184, 168, 146, 180), EndColor: new Color(196, 184, 166, 0))), 44));
+        burst.Bursts.Add((Part(root, "Chips", ParticleKind.Shards, new Look(
+            StartColor: new Color(168, 84, 60, 255), EndColor: new Color(140, 70, 50, 0), StartSize: 0.14f)), 24));
         return root;
     }
 
     private static GameObject BuildChips(Transform parent, string name, Color color, ParticleKind kind)
     {
-        var root = new GameObject(name + "FX", parent);
-        root.SetActive(false);
-        var burst = root.AddComponent(new BurstEffect { PlayFor = 0 });
-        var system = ParticleSystem.Preset(new GameObject(name, root.Transform), kind);
-        system.PlayOnAwake = false;
-        system.Rate = 0;
-        system.StartColor = color;
-        system.EndColor = new Color(color.R, color.G, color.B, 0);
+        var (root, burst) = EffectRoot(parent, name + "FX", 0);
+        var look = new Look(Rate: 0, StartColor: color, EndColor: new Color(color.R, color.G, color.B, 0));
+        // Splinters fall as pieces rather than hang as a cloud.
         if (kind == ParticleKind.Dust)
-        {
-            system.Gravity = new Vector3(0, -9.8f, 0);
-            system.StartSize = 0.16f;
-            system.EndSize = 0.12f;
-            system.StartSpeed = 4f;
-            system.Spread = 1f;
-            system.Lifetime = 1.2f;
-        }
-        burst.Bursts.Add((system, 30));
+            look = look with { Gravity = new Vector3(0, -9.8f, 0), StartSize = 0.16f, EndSize = 0.12f, StartSpeed = 4f, Spread = 1f, Lifetime = 1.2f };
+        burst.Bursts.Add((Part(root, name, kind, look), 30));
         return root;
     }
 }
