@@ -1,4 +1,5 @@
 using System.Globalization;
+using CrumpleZone.Core;
 
 namespace CrumpleZone.Desktop;
 
@@ -37,6 +38,8 @@ public static class CommandLine
           --throw-at N       throw an unhandled error after frame N (checks the crash log)
           --window WxH       open the window at this size (e.g. 1920x1080; from 320x240)
           --replay FILE      play a saved crash replay and exit when it ends
+          --trial FAMILY:ID  start a trial as its garage page would (freeroam 1-51, arena 1-70,
+                             slingshot 0-9, derby 0-14)
           --version          print the version
           --audio-out PATH   write everything the run played to a WAV file (headless too)
           --help             show this text
@@ -44,7 +47,7 @@ public static class CommandLine
         Keys: F11 or Alt+Enter toggles fullscreen.
         """;
 
-    private static readonly string[] ValueOptions = { "--data-dir", "--scene", "--frames", "--screenshot", "--report", "--log", "--autopilot", "--script", "--throw-at", "--monkey", "--seed", "--ads", "--window", "--audio-out", "--replay", "--date" };
+    private static readonly string[] ValueOptions = { "--data-dir", "--scene", "--frames", "--screenshot", "--report", "--log", "--autopilot", "--script", "--throw-at", "--monkey", "--seed", "--ads", "--window", "--audio-out", "--replay", "--date", "--trial" };
     private static readonly string[] FlagOptions = { "--headless", "--dev", "--help", "--version" };
 
     public static ParsedCommandLine Parse(IReadOnlyList<string> args)
@@ -105,6 +108,11 @@ public static class CommandLine
                 case "--screenshot": options = options with { ScreenshotPath = value }; break;
                 case "--script": options = options with { ScriptPath = value }; break;
                 case "--replay": options = options with { ReplayPath = Path.GetFullPath(value) }; break;
+                case "--trial":
+                    if (!TrialFamilies.TryParse(value, out var family, out var trialId, out var trialError))
+                        return Fail(options, $"Option --trial: {trialError}.");
+                    options = options with { Trial = family + ":" + trialId.ToString(CultureInfo.InvariantCulture) };
+                    break;
                 case "--throw-at":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var at) || at <= 0)
                         return Fail(options, $"Option --throw-at needs a whole number above 0, not '{value}'.");

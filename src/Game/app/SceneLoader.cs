@@ -128,13 +128,14 @@ public sealed class SceneLoader : Component, ISceneLoading
             case LoadingSceneState.LOADING_COMPLETE:
                 if (SceneManager.ActiveScene.BuildIndex == 0)
                 {
-                    LoadLevelByName(GarageScene);
+                    if (!TrialLaunch.StartPending()) LoadLevelByName(GarageScene);
                 }
                 else
                 {
                     // Started in another scene (a developer run): it is the game's screen already.
                     LoadPanel?.Hide();
                     Busy = false;
+                    TrialLaunch.StartPending();
                 }
                 break;
         }

@@ -35,4 +35,6 @@ public sealed record GameOptions
     public string? AudioOutPath { get; init; }
     /// <summary>A saved crash replay to play (<c>--replay FILE</c>); the run ends when it ends.</summary>
     public string? ReplayPath { get; init; }
+    /// <summary>A trial to start once start-up is done (<c>--trial FAMILY:ID</c>, as "family:id"), or none.</summary>
+    public string? Trial { get; init; }
 }

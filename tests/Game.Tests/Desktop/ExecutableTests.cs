@@ -74,6 +74,8 @@ public sealed class ExecutableTests : ProgramRunTest
     [InlineData("--headless", "--log", "{dir}/made/up/l.txt")]
     [InlineData("--headless", "--date", "2026-02-30")]
     [InlineData("--headless", "--date", "14.03.2026")]
+    [InlineData("--headless", "--trial", "arena:71")]
+    [InlineData("--headless", "--trial", "derby:15")]
     public void Bad_options_exit_2_with_one_line_and_no_stack_trace(params string[] args)
     {
         var result = GameProcess.Run(args.Select(a => a.Replace("{dir}", _dir, StringComparison.Ordinal)).Append("--data-dir").Append(Path.Combine(_dir, "data")), Timeout);
