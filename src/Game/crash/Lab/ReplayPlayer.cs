@@ -10,15 +10,18 @@ public enum ReplayCamera { Orbit, Fly, Side, Dummy }
 
 /// <summary>
 /// Plays a saved crash in its level: the level is loaded, its round and controls are switched off, and every
-/// recorded body is held on its recorded pose (interpolated between steps) at a speed from 0.1× to 1×; paused,
-/// stepped and scrubbed with the keys. Ends by itself after the last frame (the run stops when it was started with
+/// recorded body is held on its recorded pose (interpolated between steps) and the car shows its recorded damage
+/// (<see cref="DamageTrackPlayer"/>), at a speed from 0.1× to 1×; paused, stepped and scrubbed with the keys. Ends by itself after the last frame (the run stops when it was started with
 /// <c>--replay</c>, else it goes back to the crash gallery).
 /// </summary>
 public sealed class ReplayPlayer : Component
 {
     public const float MinSpeed = 0.1f, MaxSpeed = 1f;
 
-    private readonly List<Rigidbody?> _bodies = new();
+    private readonly List<Transform?> _bodies = new();
+    // Per piece, the index of its detachable part in the damage track (-1 for a body).
+    private readonly List<int> _partOf = new();
+    private DamageTrackPlayer? _damage;
     private GameObject? _car;
     private Camera? _camera;
     private bool _bound;
@@ -79,14 +82,28 @@ public sealed class ReplayPlayer : Component
         level.Enabled = false;
         foreach (var c in level.GetComponents<Component>()) if (c is ReplayRecorder or CrashTelemetry) c.Enabled = false;
         var controller = car.GetComponent<VehicleController>();
-        if (controller.Alive()) controller!.CanControl = false;
+        if (controller.Alive())
+        {
+            // The held car meets the wall again as it is moved: none of that is damage.
+            controller!.CanControl = false;
+            controller.UseDamage = false;
+        }
         foreach (var canvas in GameObject.FindObjectsOfType<Canvas>()) if (canvas.GameObject.Transform.Parent == null) canvas.GameObject.SetActive(false);
         var all = car.GetComponentsInChildren<Rigidbody>(true);
+        _damage = new DamageTrackPlayer(car, Replay);
         foreach (var name in Replay.Bodies)
         {
+            if (name.StartsWith(ReplayRecorder.PartPrefix, StringComparison.Ordinal))
+            {
+                var index = Replay.Parts.IndexOf(name[ReplayRecorder.PartPrefix.Length..]);
+                _bodies.Add(index >= 0 ? _damage.Parts[index]?.Transform : null);
+                _partOf.Add(index);
+                continue;
+            }
             var body = all.FirstOrDefault(b => ReplayRecorder.PathOf(b.Transform, car.Transform) == name);
             if (body != null) body.IsKinematic = true;
-            _bodies.Add(body);
+            _bodies.Add(body?.Transform);
+            _partOf.Add(-1);
         }
         var overlay = Ui.Canvas("ReplayCanvas", 50);
         _status = Ui.Text(overlay, "ReplayStatus", "", 30, Color.White, TextAnchor.MiddleLeft, bold: true);
@@ -122,15 +139,23 @@ public sealed class ReplayPlayer : Component
         var j = Math.Min(FrameCount - 1, i + 1);
         var f = at - i;
         var dummy = _car?.GetComponent<CarManeken>();
+        _damage?.Show(i);
         for (var b = 0; b < _bodies.Count; b++)
         {
             var body = _bodies[b];
-            if (body == null || !body.Alive()) continue;
+            if (body == null || body.GameObject.IsDestroyed) continue;
             var (p0, q0) = Pose(i, b);
             var (p1, q1) = Pose(j, b);
             var shown = q0 != default;
+            var part = _partOf[b];
+            if (part >= 0)
+            {
+                // A part follows the car while it is on; swinging or off it takes its recorded pose, and once cleared away it is gone.
+                if (_damage!.StateOf(part) == Damage.Parts.DisassemblePart.State.assembled) continue;
+                if (body.GameObject.ActiveSelf != shown) body.GameObject.SetActive(shown);
+            }
             if (!shown) continue;
-            if (!body.GameObject.ActiveInHierarchy && dummy?.EjectManeken is { } ragdoll && body.Transform.IsChildOf(ragdoll.Transform))
+            if (!body.GameObject.ActiveInHierarchy && dummy?.EjectManeken is { } ragdoll && body.IsChildOf(ragdoll.Transform))
             {
                 ragdoll.GameObject.SetActive(true);
                 dummy.HideManeken();

@@ -2,6 +2,7 @@ using System.Numerics;
 using CrumpleZone.Crash.Levels;
 using CrumpleZone.Damage.Deformation;
 using CrumpleZone.Damage.Dummy;
+using CrumpleZone.Damage.Parts;
 
 namespace CrumpleZone.Crash.Lab;
 
@@ -9,7 +10,8 @@ namespace CrumpleZone.Crash.Lab;
 public sealed record ReplayReport(bool Saved, string? Path, int Frames);
 
 /// <summary>
-/// Records the poses of the player's car's bodies and its dummy's every physics step, keeping the last
+/// Records the poses of the player's car's bodies, its dummy's and its detachable parts' every physics step, and the
+/// car's damage (<see cref="DamageTrackRecorder"/>), keeping the last
 /// <see cref="KeepSeconds"/>; when the round-end panel opens after an impact it saves the replay from
 /// <see cref="BeforeImpact"/> before the impact to now in the data folder's crashes folder, newest
 /// <see cref="KeptReplays"/> kept.
@@ -19,9 +21,12 @@ public sealed class ReplayRecorder : Component
     public const float KeepSeconds = 20f;
     public const float BeforeImpact = 3f;
     public const int KeptReplays = 50;
+    /// <summary>What the names of detachable parts start with in the replay's pieces.</summary>
+    public const string PartPrefix = "part:";
 
     private readonly List<(float Time, float[] Poses)> _frames = new();
-    private readonly List<(string Name, Rigidbody Body)> _bodies = new();
+    private readonly List<(string Name, Transform Piece)> _bodies = new();
+    private readonly DamageTrackRecorder _damage = new();
     private GameObject? _car;
     private bool _saved;
     private static int _counter;
@@ -43,14 +48,19 @@ public sealed class ReplayRecorder : Component
         var poses = new float[_bodies.Count * 7];
         for (var i = 0; i < _bodies.Count; i++)
         {
-            var b = _bodies[i].Body;
-            // A body not in play (the ragdoll before the throw) is written as a zero rotation: not shown.
-            var (p, q) = b.Alive() && b.GameObject.ActiveInHierarchy ? (b.Position, b.Rotation) : (Vector3.Zero, default);
+            var b = _bodies[i].Piece;
+            // A piece not in play (the ragdoll before the throw, a part cleared away) is written as a zero rotation: not shown.
+            var (p, q) = !b.GameObject.IsDestroyed && b.GameObject.ActiveInHierarchy ? (b.Position, b.Rotation) : (Vector3.Zero, default);
             Write(poses, i, p, q);
         }
         _frames.Add((Time.FixedTime, poses));
+        _damage.Sample(Time.FixedTime);
         var keep = (int)(KeepSeconds / Time.FixedDeltaTime);
-        if (_frames.Count > keep) _frames.RemoveRange(0, _frames.Count - keep);
+        if (_frames.Count > keep)
+        {
+            _frames.RemoveRange(0, _frames.Count - keep);
+            _damage.Forget(_frames[0].Time);
+        }
     }
 
     public override void Update()
@@ -65,15 +75,21 @@ public sealed class ReplayRecorder : Component
         _car = car;
         _bodies.Clear();
         _frames.Clear();
-        foreach (var b in car.GetComponentsInChildren<Rigidbody>(true)) _bodies.Add((PathOf(b.Transform, car.Transform), b));
+        foreach (var b in car.GetComponentsInChildren<Rigidbody>(true)) _bodies.Add((PathOf(b.Transform, car.Transform), b.Transform));
         var dummy = car.GetComponent<CarManeken>()?.EjectManeken;
         if (dummy.Alive())
         {
             foreach (var b in dummy!.Parts)
             {
-                if (b.Alive() && !_bodies.Any(x => x.Body == b)) _bodies.Add(("dummy/" + b.GameObject.Name, b));
+                if (b.Alive() && !_bodies.Any(x => x.Piece == b.Transform)) _bodies.Add(("dummy/" + b.GameObject.Name, b.Transform));
             }
         }
+        // Wheels stay with the car's suspension; the other parts are posed once they swing or come off.
+        foreach (var part in car.GetComponentsInChildren<DisassemblePart>(true))
+        {
+            if (!part.IsWheel && !_bodies.Any(x => x.Piece == part.Transform)) _bodies.Add((PartPrefix + PathOf(part.Transform, car.Transform), part.Transform));
+        }
+        _damage.Collect(car);
     }
 
     private ReplayReport Save(CrashTelemetry telemetry)
@@ -83,6 +99,8 @@ public sealed class ReplayRecorder : Component
         var first = Math.Max(0, _frames.FindIndex(f => f.Time >= impactAt - BeforeImpact));
         var frames = _frames.Skip(first).ToList();
         if (frames.Count == 0) return new ReplayReport(false, null, 0);
+        // What the last step did to the car belongs to the last frame.
+        _damage.Sample(frames[^1].Time);
         var replay = new CrashReplay
         {
             GameVersion = Platform.Runtime.GameVersion.Number,
@@ -95,6 +113,9 @@ public sealed class ReplayRecorder : Component
             Damage = _car != null ? DamageReport.For(_car) : null,
             Bodies = _bodies.Select(b => b.Name).ToList(),
             Frames = frames.Select(f => f.Poses).ToList(),
+            Parts = _damage.PartPaths.ToList(),
+            Windows = _damage.WindowPaths.ToList(),
+            DamageKeys = _damage.Keys(frames[0].Time, t => Math.Max(0, frames.FindIndex(f => f.Time >= t))),
         };
         var name = $"crash-{WallClock.UtcNow:yyyyMMdd-HHmmss}-{++_counter:000}{CrashReplay.Extension}";
         var path = ReplayFiles.Write(name, replay.ToBytes());

@@ -570,6 +570,38 @@ public sealed class VehicleMeshDamage : Component, ICarBodyRepair, ICrashScoreRe
     }
 
     // =====================================================================================
+    // Replays
+    // =====================================================================================
+
+    /// <summary>
+    /// Shows a recorded shape without a blow: the given vertices of body mesh <paramref name="mesh"/> (by index in
+    /// <see cref="meshes"/>) moved to their recorded places in the mesh's space. Indices outside the mesh are skipped.
+    /// </summary>
+    public void ShowVertices(int mesh, IReadOnlyList<int> indices, IReadOnlyList<Vector3> positions)
+    {
+        if (!_captured) Capture();
+        if (mesh < 0 || mesh >= meshes.Count || meshes[mesh]?.Mesh is not { } m) return;
+        var verts = m.Vertices;
+        var moved = false;
+        for (var k = 0; k < indices.Count && k < positions.Count; k++)
+        {
+            var i = indices[k];
+            if (i < 0 || i >= verts.Length || !Finite(positions[k])) continue;
+            verts[i] = positions[k];
+            moved = true;
+        }
+        if (!moved) return;
+        m.Vertices = verts;
+        m.RecalculateNormals();
+        m.RecalculateBounds();
+        m.MarkModified();
+        _statsDirty = true;
+    }
+
+    /// <summary>Shows a recorded total of crash points (a replay pays none).</summary>
+    public void ShowCrashScore(float total) => CrashScoreTotal = float.IsFinite(total) ? MathF.Max(0f, total) : 0f;
+
+    // =====================================================================================
     // Figures
     // =====================================================================================
 

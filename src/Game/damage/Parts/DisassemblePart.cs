@@ -364,6 +364,50 @@ public sealed class DisassemblePart : Component
         currState = State.assembled;
     }
 
+    /// <summary>
+    /// Shows a state without physics, for a replay that moves the part itself: <c>assembled</c> is a repair; <c>sway</c>
+    /// and <c>disassembled</c> take its windows and lamps off, and a part that came off leaves the car, its collider off
+    /// and no body of its own. A wheel shows its bend (<paramref name="camber"/>) or is gone.
+    /// </summary>
+    public void ShowState(State state, float camber = 0f)
+    {
+        if (state == currState && !(IsWheel && state == State.sway)) return;
+        if (state == State.assembled)
+        {
+            Repair();
+            return;
+        }
+        if (IsWheel)
+        {
+            var wheel = _wheelCollider;
+            MeasureWheel();
+            if (wheel != null)
+            {
+                wheel.IsDamaged = true;
+                wheel.DamageCamber = float.IsFinite(camber) ? Math.Clamp(camber, -MaxDamageCamber, MaxDamageCamber) : 0f;
+                wheel.SetModelVisible(state != State.disassembled);
+                if (state == State.disassembled) wheel.Radius = BrokenWheelRadius;
+            }
+            currState = state;
+            return;
+        }
+        StopAllCoroutines();
+        _cleanup = null;
+        foreach (var w in connectedWindows) if (w.Alive()) w.TurnOff();
+        foreach (var l in connectedLights) if (l.Alive()) l.SetActive(false);
+        if (rb.Alive()) rb!.IsKinematic = true;
+        if (_collider.Alive()) _collider!.Enabled = false;
+        if (state == State.disassembled)
+        {
+            GameObject.Layer = DisassembleManager.LooseLayer;
+            if (Transform.Parent != null) Transform.SetParent(null, true);
+        }
+        currState = state;
+    }
+
+    /// <summary>The bend a damaged wheel shows (degrees), 0 for a part or a whole wheel.</summary>
+    public float ShownCamber => IsWheel && _wheelCollider is { IsDamaged: true } w ? w.DamageCamber : 0f;
+
     /// <summary>Under its car at its place, without a body of its own.</summary>
     private void PutBack()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CrumpleZone.Crash.Lab;
+using CrumpleZone.Damage.Deformation;
 using CrumpleZone.Desktop;
 using CrumpleZone.Tests.Core;
 using CrumpleZone.Tests.Crash.Levels;
@@ -49,6 +50,21 @@ public sealed class ReplayPlayTests
             var last = saved.Frames[^1];
             var car = CrumpleZone.Core.PlayerCar.Current!;
             Assert.True(Vector3.Distance(new Vector3(last[0], last[1], last[2]), car.Transform.Position) < 0.05f);
+            // The same dents, the same parts off and swinging, the same broken windows: the damage section of the run it came from.
+            Assert.True(saved.Damage! is { DeformedVertices: > 0, CrashScore: > 0, DetachedParts: > 0, SwayingParts: > 0 }, saved.Damage.ToString());
+            Assert.Equal(saved.Damage, DamageReport.ForPlayer());
+            // The parts that came off lie where they fell.
+            var parts = GameObject.FindObjectsOfType<CrumpleZone.Damage.Parts.DisassemblePart>();
+            var flown = 0;
+            for (var i = 0; i < saved.Bodies.Count; i++)
+            {
+                if (!saved.Bodies[i].StartsWith(ReplayRecorder.PartPrefix) || last[i * 7 + 6] == 0f && last[i * 7 + 3] == 0f) continue;
+                var part = parts.Single(p => ReplayRecorder.PartPrefix + "Model/" + p.Name == saved.Bodies[i]);
+                if (part.currState != CrumpleZone.Damage.Parts.DisassemblePart.State.disassembled) continue;
+                flown++;
+                Assert.True(Vector3.Distance(new Vector3(last[i * 7], last[i * 7 + 1], last[i * 7 + 2]), part.Transform.Position) < 0.05f, part.Name);
+            }
+            Assert.Equal(saved.Damage.DetachedParts, flown + parts.Count(p => p.IsWheel && p.currState == CrumpleZone.Damage.Parts.DisassemblePart.State.disassembled));
             // The replay run itself saves nothing.
             Assert.Null(ReplayRecorder.Last);
             Assert.True(Engine.ExceptionCount == 0, string.Join("\n", DebugLog.Recent.TakeLast(30)));

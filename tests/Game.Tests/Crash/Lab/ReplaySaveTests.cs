@@ -47,11 +47,11 @@ public sealed class ReplaySaveTests
 
         // An older file, or a broken one, says so and is no error of the game.
         Assert.Contains("another version", CrashReplay.FromBytes(File.ReadAllBytes(Path.Combine(crashes, names[1]))).Problem);
-        Assert.Contains("damaged", CrashReplay.FromBytes("{\"format\":1,\"bodies\":[\"a\"],\"frames\":[[1,2]]}"u8.ToArray()).Problem);
+        Assert.Contains("damaged", CrashReplay.FromBytes("{\"format\":2,\"bodies\":[\"a\"],\"frames\":[[1,2]]}"u8.ToArray()).Problem);
         Assert.Contains("damaged", CrashReplay.FromBytes("not json"u8.ToArray()).Problem);
-        Assert.Contains("damaged", CrashReplay.FromBytes("{\"format\":1,\"step\":0.01,\"bodies\":[\"a\"],\"frames\":[[1,2,3,0,0,0,\"NaN\"]]}"u8.ToArray()).Problem);
-        Assert.Contains("damaged", CrashReplay.FromBytes("{\"format\":1,\"step\":0,\"bodies\":[\"a\"],\"frames\":[[1,2,3,0,0,0,1]]}"u8.ToArray()).Problem);
-        Assert.Null(CrashReplay.FromBytes("{\"format\":1,\"step\":0.01,\"bodies\":[\"a\"],\"frames\":[[1,2,3,0,0,0,1]]}"u8.ToArray()).Problem);
+        Assert.Contains("damaged", CrashReplay.FromBytes("{\"format\":2,\"step\":0.01,\"bodies\":[\"a\"],\"frames\":[[1,2,3,0,0,0,\"NaN\"]]}"u8.ToArray()).Problem);
+        Assert.Contains("damaged", CrashReplay.FromBytes("{\"format\":2,\"step\":0,\"bodies\":[\"a\"],\"frames\":[[1,2,3,0,0,0,1]]}"u8.ToArray()).Problem);
+        Assert.Null(CrashReplay.FromBytes("{\"format\":2,\"step\":0.01,\"bodies\":[\"a\"],\"frames\":[[1,2,3,0,0,0,1]]}"u8.ToArray()).Problem);
         Assert.NotNull(CrashReplay.FromBytes(null).Problem);
         Assert.Equal(0, Engine.ExceptionCount);
     }
