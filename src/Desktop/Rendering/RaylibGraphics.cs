@@ -6,7 +6,7 @@ using RlColor = Raylib_cs.Color;
 namespace CrumpleZone.Desktop.Rendering;
 
 /// <summary>The window's drawing back end: the 3D scene through <see cref="SceneRenderer"/>, 2D shapes, textures and text.</summary>
-internal sealed unsafe class RaylibGraphics : IGraphics, IDisposable
+internal sealed unsafe class RaylibGraphics : IGraphics, IFrameCapture, IDisposable
 {
     private readonly SceneRenderer _scene = new();
     private readonly FontLibrary _fonts = new();
@@ -163,6 +163,7 @@ internal sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             _screenshotPath = null;
             LastScreenshotSaved = SaveScreenshot(path);
         }
+        DeliverCaptures();
         Raylib.EndDrawing();
         FramesDrawn++;
     }
@@ -183,10 +184,50 @@ internal sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     /// <summary>Reads the finished back buffer (before it is shown) and writes it as PNG.</summary>
     private static bool SaveScreenshot(string path)
     {
+        var png = EncodeFrame(0);
+        if (png == null)
+        {
+            DebugLog.LogError($"[RaylibGraphics].SaveScreenshot() could not encode the frame for '{path}'");
+            return false;
+        }
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(full, png);
+            DebugLog.Log($"[RaylibGraphics].SaveScreenshot() saved {png.Length} bytes to {full}");
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            DebugLog.LogError($"[RaylibGraphics].SaveScreenshot() could not write '{path}': {ex.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Captures the next finished frame as PNG bytes (scaled down to <paramref name="maxWidth"/> when above it).</summary>
+    public void CaptureFrame(int maxWidth, Action<byte[]?> done) => _captures.Add((maxWidth, done));
+
+    private readonly List<(int MaxWidth, Action<byte[]?> Done)> _captures = new();
+
+    private void DeliverCaptures()
+    {
+        if (_captures.Count == 0) return;
+        var pending = _captures.ToArray();
+        _captures.Clear();
+        foreach (var (maxWidth, done) in pending) done(EncodeFrame(maxWidth));
+    }
+
+    /// <summary>The finished back buffer as PNG, or null when it cannot be encoded.</summary>
+    private static byte[]? EncodeFrame(int maxWidth)
+    {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
+            if (maxWidth > 0 && image.Width > maxWidth)
+                Raylib.ImageResize(&image, maxWidth, Math.Max(1, (int)MathF.Round(image.Height * (maxWidth / (float)image.Width))));
             var size = 0;
             var type = ".png"u8;
             byte* data;
@@ -198,24 +239,10 @@ internal sealed unsafe class RaylibGraphics : IGraphics, IDisposable
                 ext[4] = 0;
                 data = Raylib.ExportImageToMemory(image, ext, &size);
             }
-            if (data == null || size <= 0)
-            {
-                DebugLog.LogError($"[RaylibGraphics].SaveScreenshot() could not encode the frame for '{path}'");
-                return false;
-            }
+            if (data == null || size <= 0) return null;
             try
             {
-                var full = Path.GetFullPath(path);
-                var dir = Path.GetDirectoryName(full);
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                File.WriteAllBytes(full, new ReadOnlySpan<byte>(data, size).ToArray());
-                DebugLog.Log($"[RaylibGraphics].SaveScreenshot() saved {image.Width}x{image.Height} to {full}");
-                return true;
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                DebugLog.LogError($"[RaylibGraphics].SaveScreenshot() could not write '{path}': {ex.Message}");
-                return false;
+                return new ReadOnlySpan<byte>(data, size).ToArray();
             }
             finally
             {

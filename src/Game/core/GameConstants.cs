@@ -40,6 +40,8 @@ public static class GameConstants
     public const string IsSecondCurrencyCollected = "second_currency_{0}_collected_map_{1}";
     /// <summary>{0} = map name.</summary>
     public const string TotalSecondCurrencyCollectedOnMap = "second_currency_collected_on_map_{0}";
+    /// <summary>int 0/1, 1 once the player has found secret room {0} (its number on the map) of map {1}.</summary>
+    public const string IsSecretRoomFound = "secret_room_{0}_found_map_{1}";
     /// <summary>{0} = map name.</summary>
     public const string BestJumpDistanceOnMap = "_best_jump_on_map_{0}";
     /// <summary>{0} = map name.</summary>

@@ -245,8 +245,9 @@ public sealed class UiImage : UiGraphic
             if (sprite == null && CornerRadius > 0)
             {
                 var radius = MathF.Min(CornerRadius * Rect.PixelScale.X, MathF.Min(filled.Width, filled.Height) / 2f);
-                var cx = Math.Clamp(p.X, filled.X + radius, filled.XMax - radius);
-                var cy = Math.Clamp(p.Y, filled.Y + radius, filled.YMax - radius);
+                // A round image's radius is half its side: rounding can put the two ends a hair the wrong way round.
+                var cx = Math.Clamp(p.X, filled.X + radius, MathF.Max(filled.X + radius, filled.XMax - radius));
+                var cy = Math.Clamp(p.Y, filled.Y + radius, MathF.Max(filled.Y + radius, filled.YMax - radius));
                 if (Vector2.Distance(p, new Vector2(cx, cy)) > radius) return 0;
             }
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CrumpleZone.Freemode.Helpers;
 using CrumpleZone.Freemode.Maps;
+using CrumpleZone.Core;
 
 namespace CrumpleZone.Tests.Freemode;
 
@@ -39,6 +40,60 @@ public sealed class MotionHelperTests
         Assert.Equal(1, mover.Runs);
         Assert.Equal(10f, once.Transform.Position.X, 0.01f);
         Assert.Equal(2, states.Count);
+        Assert.Equal(0, Engine.ExceptionCount);
+    }
+
+    [Fact]
+    public void The_loading_icons_fill_one_at_a_time_and_start_again_empty_when_switched_on()
+    {
+        using var run = new FreeRoamRunHost(MapScenes.CRASHARENA1);
+        var go = new GameObject("Loading");
+        var icons = Enumerable.Range(0, 6).Select(i => new GameObject("Icon" + i, go.Transform).AddComponent(new UiImage { FillAmount = 1f })).ToArray();
+        var anim = go.AddComponent(new CrumpleZone.UI.IconAnimation { icon1 = icons[0], icon2 = icons[1], icon3 = icons[2], icon4 = icons[3], icon5 = icons[4], icon6 = icons[5], duration = 2f });
+        Assert.All(icons, i => Assert.Equal(0f, i.FillAmount));
+        // A quarter of a second at two fills a second: half of the first icon (one pass, not one started every frame).
+        Engine.RunFrames(16);
+        Assert.InRange(icons[0].FillAmount, 0.45f, 0.6f);
+        Assert.Equal(0f, icons[1].FillAmount);
+        // Full, then the 0.3 s wait, then the second.
+        Engine.RunFrames(13 + 18 + 15);
+        Assert.Equal(1f, icons[0].FillAmount);
+        Assert.InRange(icons[1].FillAmount, 0.35f, 0.65f);
+        Engine.RunFrames(6 * 60);
+        Assert.All(icons, i => Assert.Equal(1f, i.FillAmount));
+        go.SetActive(false);
+        go.SetActive(true);
+        Assert.All(icons, i => Assert.Equal(0f, i.FillAmount));
+        Assert.Equal(0, Engine.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_round_driving_button_gives_under_the_pointer_while_paused_and_takes_clicks_only_on_its_face()
+    {
+        using var run = new FreeRoamRunHost(MapScenes.CRASHARENA1);
+        Engine.RunFrames(5);
+        Assert.True(UiTestDriver.Click(CrumpleZone.Freemode.Run.FreeRoamHud.StartButtonName));
+        Assert.True(Engine.RunUntil(() => UiTestDriver.Find<UiButton>("CameraHudButton") != null, 600), "the driving buttons never came");
+        Canvas.ForceUpdateCanvases();
+        var button = UiTestDriver.Find<UiButton>("CameraHudButton")!;
+        Assert.NotNull(button.GetComponent<CrumpleZone.UI.ChangeScaleOnPointerDown>());
+        Engine.RunFrames(2);
+        // The corner of the round button's square lets the click through; its face takes it.
+        var r = button.GetComponent<UiRect>()!.ScreenRect;
+        var image = button.GetComponent<UiImage>()!;
+        Assert.Equal(0.5f, image.AlphaHitTestMinimumThreshold);
+        Assert.False(image.HitTest(new Vector2(r.X + 2, r.Y + 2), r));
+        Assert.True(image.HitTest(r.Center, r));
+
+        PauseState.SetTimeScale(0f);
+        var press = button.GetComponent<CrumpleZone.UI.ChangeScaleOnPointerDown>()!;
+        press.OnPointerDown(new PointerEventData());
+        Engine.RunFrames(20);
+        Assert.Equal(0.9f, button.Transform.LocalScale.X, 0.01f);
+        press.OnPointerUp(new PointerEventData());
+        Engine.RunFrames(20);
+        Assert.Equal(1f, button.Transform.LocalScale.X, 0.01f);
+        PauseState.SetTimeScale(1f);
         Assert.Equal(0, Engine.ExceptionCount);
     }
 }

@@ -61,6 +61,19 @@ public sealed class ReplayLoader : Component
         Ui.Image(canvas, "ReplayBack", GameLook.HazardBlack).Rect.Stretch();
         var text = Ui.Text(canvas, MessageName, "Loading the replay...", 40, UiTheme.Current.Text);
         text.At(UiAnchor.Center, 0, 0, 1400, 200);
+        var icons = Ui.Row(canvas, "ReplayLoadingIcons", 24, TextAnchor.MiddleCenter).At(UiAnchor.Center, 0, 160, 600, 60);
+        var fills = new UiImage[6];
+        for (var i = 0; i < fills.Length; i++)
+        {
+            var icon = Ui.Image(icons, "LoadingIcon" + (i + 1), GameLook.HazardYellow);
+            icon.Preferred(48, 48);
+            icon.FillMethod = FillMethod.Radial360;
+            icon.FillOrigin = FillOrigin.Top;
+            icon.FillBackground = new Color(255, 255, 255, 40);
+            icon.RaycastTarget = false;
+            fills[i] = icon;
+        }
+        icons.GameObject.AddComponent(new IconAnimation { icon1 = fills[0], icon2 = fills[1], icon3 = fills[2], icon4 = fills[3], icon5 = fills[4], icon6 = fills[5], duration = 4f });
         new GameObject("ReplayLoader").AddComponent(new ReplayLoader { Message = text });
     }
 }

@@ -47,7 +47,7 @@ public static class MapBuilder
         MapFeatures.BuildRespawnZones(layout);
         PickupBuilder.Build(layout);
         var rooms = new List<Navigation.SecretRoomQuestTrigger>();
-        for (var i = 0; i < layout.SecretRooms.Count; i++) rooms.Add(MapFeatures.BuildSecretRoom(layout.SecretRooms[i], i));
+        for (var i = 0; i < layout.SecretRooms.Count; i++) rooms.Add(MapFeatures.BuildSecretRoom(layout.SecretRooms[i], i, scene));
         foreach (var z in layout.MissionZones) MapFeatures.BuildMissionZone(z);
 
         var traffic = TrafficBuilder.Build(layout);

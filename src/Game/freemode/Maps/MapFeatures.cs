@@ -119,7 +119,7 @@ public static class MapFeatures
     };
 
     /// <summary>A walled room with an open front (−z of its yaw), a glowing floor and a trigger inside.</summary>
-    public static SecretRoomQuestTrigger BuildSecretRoom(SecretRoomLayout room, int index)
+    public static SecretRoomQuestTrigger BuildSecretRoom(SecretRoomLayout room, int index, string map)
     {
         var root = new GameObject(room.Name + index);
         root.Transform.Position = CrashLevelLayout.V3(room.Center);
@@ -154,7 +154,7 @@ public static class MapFeatures
         var inside = new GameObject("SecretRoomTrigger", root.Transform);
         inside.Transform.LocalPosition = new Vector3(0, h.Y, h.Z * 0.3f);
         inside.AddComponent(new BoxCollider { Size = new Vector3(size.X - 2, size.Y, size.Z * 0.5f), IsTrigger = true });
-        return inside.AddComponent<SecretRoomQuestTrigger>();
+        return inside.AddComponent(new SecretRoomQuestTrigger { Map = map, RoomNumber = index });
     }
 
     /// <summary>A mission's start zone: a glowing ring on the ground and its trigger.</summary>

@@ -45,7 +45,7 @@ public sealed class PointerManager : Component
         }
         foreach (var t in Targets)
         {
-            if (!t.Alive()) continue;
+            if (!t.Alive() || t.Discovered) continue;
             _targets.Add(t);
             var room = t;
             room.SecretRoomTriggered += () => DeleteTarget(room);

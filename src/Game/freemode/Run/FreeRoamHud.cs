@@ -88,6 +88,13 @@ public static class FreeRoamHud
         };
         root.AddComponent(new StartControlMarker { Press = () => startPanel.StartFreemode() });
 
+        // The round driving buttons give under the finger and take clicks only on their round faces.
+        foreach (var button in hud.PauseButtonObject.Transform.Parent!.GameObject.GetComponentsInChildren<UiButton>(true))
+        {
+            button.GameObject.AddComponent<ChangeScaleOnPointerDown>();
+            button.GameObject.AddComponent(new ButtonClickMask { AlphaLevel = 0.5f });
+        }
+
         // The pause panel's way to the garage asks first.
         var garage = hud.PausePanel.Transform.FindDeep("PauseGarageButton")?.GameObject.GetComponent<UiButton>();
         if (garage != null)
