@@ -76,6 +76,31 @@ public sealed class DeformationTests
         Assert.Equal(points[1], g.Mesh.Vertices[1]);
     }
 
+    /// <summary>
+    /// The crumple of a dent's points taken one after another with the lattice cell kept between them is the crumple of
+    /// each point on its own, to the bit: across cells, seeds (a new blow), sizes and negative coordinates, and when
+    /// the walk comes back to a cell it left.
+    /// </summary>
+    [Theory]
+    [InlineData(0.3f, 1, 0.01f)]
+    [InlineData(0.3f, 15_999_999, 0.07f)]
+    [InlineData(0.05f, 42, 0.013f)]
+    [InlineData(1f, -7, 0.4f)]
+    [InlineData(0.001f, 3, 0.0005f)]
+    public void KeepingTheLatticeCellChangesNoCrumple(float size, int seed, float step)
+    {
+        var cell = new DentField.Cell();
+        var random = new Random(seed);
+        var p = new Vector3(-1.3f, 0.2f, 2.9f);
+        for (var i = 0; i < 3000; i++)
+        {
+            // Mostly small steps (several points to a cell), now and then a jump back to where the walk began.
+            p = i % 500 == 499 ? new Vector3(-1.3f, 0.2f, 2.9f) : p + new Vector3((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f) * step;
+            var s = i % 1000 == 999 ? seed + 1 : seed; // a blow with another seed meets the kept cell now and then
+            Assert.Equal(DentField.Crumple(p, size, s), DentField.Crumple(p, size, s, ref cell));
+        }
+    }
+
     [Fact]
     public void NeighbouringVerticesBuckleTogetherRatherThanScatter()
     {

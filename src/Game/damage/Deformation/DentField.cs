@@ -21,19 +21,43 @@ internal static class DentField
     /// <summary>A crumple direction at a point of the car (length at most 1), different for every seed.</summary>
     public static Vector3 Crumple(Vector3 carPoint, float size, int seed)
     {
+        var cell = new Cell();
+        return Crumple(carPoint, size, seed, ref cell);
+    }
+
+    /// <summary>
+    /// <see cref="Crumple(Vector3, float, int)"/> keeping the lattice cell it last worked in: the points of one dent
+    /// come in mesh order, mostly several to a cell, and the corner values of a cell are the same for each of them.
+    /// </summary>
+    public static Vector3 Crumple(Vector3 carPoint, float size, int seed, ref Cell cell)
+    {
         var p = carPoint / MathF.Max(0.01f, size);
-        var v = Noise3(p, seed);
+        var v = Noise3(p, seed, ref cell);
         // The three values rarely reach ±1 together; stretch a little and keep the length within 1.
         v *= 1.6f;
         var len2 = v.LengthSquared();
         return len2 > 1f ? v / MathF.Sqrt(len2) : v;
     }
 
+    /// <summary>The corner values of one lattice cell for one seed, in channel and corner order.</summary>
+    public struct Cell
+    {
+        internal int X, Y, Z, Seed;
+        internal bool Filled;
+        internal Corners Values;
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(24)]
+    internal struct Corners
+    {
+        private float _first;
+    }
+
     /// <summary>
     /// Three channels of value noise in -1..1 on a unit lattice (seeds seed, seed + 101 and seed + 211), smooth
     /// between the lattice points; the channels share the lattice cell and the blend weights.
     /// </summary>
-    private static Vector3 Noise3(Vector3 p, int seed)
+    private static Vector3 Noise3(Vector3 p, int seed, ref Cell cell)
     {
         var x0 = (int)MathF.Floor(p.X);
         var y0 = (int)MathF.Floor(p.Y);
@@ -41,6 +65,13 @@ internal static class DentField
         var fx = Smooth(p.X - x0);
         var fy = Smooth(p.Y - y0);
         var fz = Smooth(p.Z - z0);
+        if (!cell.Filled || cell.X != x0 || cell.Y != y0 || cell.Z != z0 || cell.Seed != seed) Fill(ref cell, x0, y0, z0, seed);
+        ReadOnlySpan<float> c = cell.Values;
+        return new Vector3(Blend(c[..8], fx, fy, fz), Blend(c[8..16], fx, fy, fz), Blend(c[16..], fx, fy, fz));
+    }
+
+    private static void Fill(ref Cell cell, int x0, int y0, int z0, int seed)
+    {
         // The lattice hash is the xor of one term per axis and one for the seed; the axis terms are shared.
         Span<uint> h = stackalloc uint[8];
         unchecked
@@ -57,24 +88,26 @@ internal static class DentField
             h[6] = hx0 ^ hy1 ^ hz1;
             h[7] = hx1 ^ hy1 ^ hz1;
         }
-        return new Vector3(Noise(h, fx, fy, fz, seed), Noise(h, fx, fy, fz, seed + 101), Noise(h, fx, fy, fz, seed + 211));
+        Span<float> values = cell.Values;
+        for (var channel = 0; channel < 3; channel++)
+        {
+            var s = unchecked((uint)(seed + (channel == 0 ? 0 : channel == 1 ? 101 : 211)) * 2654435761u);
+            for (var i = 0; i < 8; i++) values[channel * 8 + i] = Mix(h[i] ^ s);
+        }
+        cell.X = x0;
+        cell.Y = y0;
+        cell.Z = z0;
+        cell.Seed = seed;
+        cell.Filled = true;
     }
 
-    private static float Noise(ReadOnlySpan<uint> corners, float fx, float fy, float fz, int seed)
+    /// <summary>The trilinear blend of a channel's eight corner values (corner order x, then y, then z).</summary>
+    private static float Blend(ReadOnlySpan<float> c, float fx, float fy, float fz)
     {
-        var s = unchecked((uint)seed * 2654435761u);
-        var c000 = Mix(corners[0] ^ s);
-        var c100 = Mix(corners[1] ^ s);
-        var c010 = Mix(corners[2] ^ s);
-        var c110 = Mix(corners[3] ^ s);
-        var c001 = Mix(corners[4] ^ s);
-        var c101 = Mix(corners[5] ^ s);
-        var c011 = Mix(corners[6] ^ s);
-        var c111 = Mix(corners[7] ^ s);
-        var x00 = c000 + (c100 - c000) * fx;
-        var x10 = c010 + (c110 - c010) * fx;
-        var x01 = c001 + (c101 - c001) * fx;
-        var x11 = c011 + (c111 - c011) * fx;
+        var x00 = c[0] + (c[1] - c[0]) * fx;
+        var x10 = c[2] + (c[3] - c[2]) * fx;
+        var x01 = c[4] + (c[5] - c[4]) * fx;
+        var x11 = c[6] + (c[7] - c[6]) * fx;
         var y0v = x00 + (x10 - x00) * fy;
         var y1v = x01 + (x11 - x01) * fy;
         return y0v + (y1v - y0v) * fz;

@@ -346,6 +346,7 @@ public sealed class VehicleMeshDamage : Component, ICarBodyRepair, ICrashScoreRe
         var sum = 0f;
         if (_moved.Length < verts.Length) _moved = new int[verts.Length];
         var moved = _moved;
+        var cell = new DentField.Cell();
         for (var i = 0; i < verts.Length; i++)
         {
             var x = verts[i];
@@ -355,7 +356,7 @@ public sealed class VehicleMeshDamage : Component, ICarBodyRepair, ICrashScoreRe
             var k = DentField.Falloff(MathF.Sqrt(d2), radius);
             var x0 = originalMesh[i];
             var delta = d * k;
-            if (fracture != 0f) delta += Vector3.Transform(DentField.Crumple(Vector3.Transform(x0, toCar), size, seed), carToLocal) * (fracture * k);
+            if (fracture != 0f) delta += Vector3.Transform(DentField.Crumple(Vector3.Transform(x0, toCar), size, seed, ref cell), carToLocal) * (fracture * k);
             x += delta;
             var w = x - x0;
             var w2 = w.LengthSquared();
