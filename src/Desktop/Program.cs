@@ -194,6 +194,7 @@ public static class Program
                     Raylib.SetTargetFPS(Math.Max(0, targetFps));
                 }
 
+                Screen.Focused = Raylib.IsWindowFocused();
                 var now = clock.Elapsed.TotalSeconds;
                 var dt = frame == 0 ? Engine.HeadlessFrameTime : now - last;
                 last = now;

@@ -161,8 +161,8 @@ public static class GarageScene
         var canvas = Ui.Canvas(CanvasName);
         canvas.GameObject.Tag = SceneLoader.CanvasTag;
         canvas.GameObject.AddComponent<SafeAreaCanvas>();
-        var controller = GarageScreen.Build(canvas);
-        GarageCarSelection.Create(canvas.GameObject, carHolder);
+        var selection = GarageCarSelection.Create(canvas.GameObject, carHolder);
+        var controller = GarageScreen.Build(canvas, selection.Cars);
         canvas.GameObject.AddComponent(controller);
         canvas.GameObject.AddComponent<GarageStart>();
         canvas.GameObject.AddComponent<UnreadableSaveNotice>();

@@ -67,6 +67,18 @@ public static class GameLook
         return root;
     }
 
+    /// <summary>The mark of an offer paid for with a rewarded break: a white play sign on a round dark badge.</summary>
+    public static UiRect PlayBadge(UiParent parent, string name, float size)
+    {
+        var disc = Ui.Image(parent, name, new Color(10, 12, 18, 170), size / 2f);
+        disc.RaycastTarget = false;
+        disc.Rect.SizeDelta = new Vector2(size, size);
+        var sign = Ui.Text(disc, "Play", "\u25B6", size * 0.5f, Color.White, bold: true, shadow: false);
+        sign.RaycastTarget = false;
+        sign.Fill(size * 0.08f, 0, 0, 0);
+        return disc.Rect;
+    }
+
     /// <summary>The warning stripe pattern, 256x16 pixels, repeating along its width.</summary>
     public static Texture StripeTexture => _stripes ??= MakeStripes();
 

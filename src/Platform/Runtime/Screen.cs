@@ -37,6 +37,11 @@ public static class Screen
     public static bool FullScreen { get; set; }
     public static ScreenOrientation Orientation { get; set; } = ScreenOrientation.LandscapeLeft;
     public static Rect SafeArea => new(0, 0, Width, Height);
+
+    static Screen() => Engine.ResetHooks += () => Focused = true;
+
+    /// <summary>Whether the game's window has the keyboard focus (the host reports it; headless runs always have it).</summary>
+    public static bool Focused { get; set; } = true;
     public static float Aspect => Height > 0 ? (float)Width / Height : 16f / 9f;
 
     /// <summary>The host reports the window size here every frame.</summary>

@@ -1,13 +1,15 @@
 using System.Globalization;
 using CrumpleZone.Core;
+using CrumpleZone.Promo;
 using CrumpleZone.UI;
 
 namespace CrumpleZone.Garage;
 
 /// <summary>
 /// The garage screen's controller: which window is open (<see cref="MenuState"/>), the panels each window shows, Back
-/// along the windows to <see cref="OpenedWindow.main"/>, and buying the selected car with money or gold. Panels are
-/// set when the screen is built; a missing one is skipped.
+/// along the windows to <see cref="OpenedWindow.main"/>, and getting the selected car: with money or gold, for a
+/// number of rewarded breaks (as many as its required level), after a visit to the game's store page, or for one
+/// test drive after a rewarded break. Panels are set when the screen is built; a missing one is skipped.
 /// </summary>
 public sealed class GarageCanvas : Component
 {
@@ -31,6 +33,10 @@ public sealed class GarageCanvas : Component
     public UiText? TitleRequiredText { get; set; }
     public UiButton? BuyCarWithMoneyButton { get; set; }
     public UiButton? BuyCarWithCoinsButton { get; set; }
+    public UiButton? TestDriveButton { get; set; }
+    public UiButton? BuyCarWithAdsButton { get; set; }
+    public UiText? BuyCarWithAdsProgressText { get; set; }
+    public UiButton? BuyCarWithReviewButton { get; set; }
     public Color availableLevelTextColor { get; set; } = Color.White;
     public Color notAvailableLevelTextColor { get; set; } = new(255, 90, 80);
     public GameObject? CarBuyCongratsPopup { get; set; }
@@ -59,6 +65,13 @@ public sealed class GarageCanvas : Component
     public static Action<string>? PlaySound { get; set; }
 
     private static CarStats? Selected => GarageCarSelection.Instance?.CurrentCarStats;
+
+    /// <summary>A visit to the store page is pending: the car it is for (unlocked when the window has the focus back).</summary>
+    public string? buycarwithreview { get; private set; }
+    private bool _reviewLeftWindow;
+
+    /// <summary>This game's page in the store ("" when the store address is not set: no review offer then).</summary>
+    public static Func<string> StorePage { get; set; } = () => PromoLinks.Current.OwnStorePage;
 
     public override void Awake() => Instance = this;
 
@@ -311,13 +324,17 @@ public sealed class GarageCanvas : Component
         UpdateCarName();
     }
 
-    /// <summary>Back on the player's own car (a car looked at but not bought is not kept).</summary>
+    /// <summary>
+    /// Back on the player's own car (a car looked at but not bought is not kept), or on the car of a test drive
+    /// that was granted and not driven yet.
+    /// </summary>
     private static void SelectOwnedCar()
     {
         var selection = GarageCarSelection.Instance;
         if (selection == null) return;
         var car = selection.CurrentCarStats;
         if (car != null && car.IsCarOpened()) return;
+        if (car != null && GameData.IsTestDrive && car.CarName == GameData.TestDriveCar) return;
         selection.SelectCarWithName(GameData.PlayerCar);
     }
 
@@ -349,6 +366,8 @@ public sealed class GarageCanvas : Component
         var selection = GarageCarSelection.Instance;
         if (selection != null)
             UpdateCarCountText((selection.selectedIndex + 1).ToString(CultureInfo.InvariantCulture) + "/" + selection.Cars.Count.ToString(CultureInfo.InvariantCulture));
+        if (selection?.CurrentCarStats != null && CarSelectScroll.Instance.Alive() && CarSelectScroll.Instance!.IsActiveAndEnabled)
+            CarSelectScroll.Instance.MoveCarSliderToSelectedCarIndex(selection.CurrentCarStats.CarName);
         UpdateCarName();
     }
 
@@ -381,12 +400,27 @@ public sealed class GarageCanvas : Component
         {
             GameData.PlayerCar = c.CarName;
             Set(UpgradeCarButton, MenuState != OpenedWindow.main);
+            Set(BuyCarWithReviewButton?.GameObject, false);
             Set(ClosedCarPanel, false);
+            return;
+        }
+        Set(UpgradeCarButton, false);
+        if (GameData.IsTestDrive && c.CarName == GameData.TestDriveCar && MenuState == OpenedWindow.main)
+        {
+            // The granted test drive: Start takes this car out once.
+            Set(ClosedCarPanel, false);
+            Set(BuyCarWithReviewButton?.GameObject, false);
             return;
         }
         Set(StartButton, false);
         Set(playerInfo, false);
-        Set(UpgradeCarButton, false);
+        if (c.OpenWithReview && SystemActions.IsWebAddress(StorePage()))
+        {
+            Set(BuyCarWithReviewButton?.GameObject, true);
+            Set(ClosedCarPanel, false);
+            return;
+        }
+        Set(BuyCarWithReviewButton?.GameObject, false);
         Set(ClosedCarPanel, true);
         if (CarCostText.Alive()) CarCostText!.Text = CarStatsPanel.Number(c.CarCost);
         if (CarCostWithCoinsText.Alive()) CarCostWithCoinsText!.Text = CarStatsPanel.Number(c.CarCostWithCoins);
@@ -400,7 +434,18 @@ public sealed class GarageCanvas : Component
         }
         if (TitleRequiredText.Alive()) TitleRequiredText!.Color = colour;
         Set(LockImage, !levelOk);
+        var testDriveTaken = c.TestDriveWasTaken();
+        Set(TestDriveButton?.GameObject, !testDriveTaken);
+        Set(BuyCarWithAdsButton?.GameObject, testDriveTaken);
+        if (BuyCarWithAdsProgressText.Alive())
+        {
+            var need = AdsNeeded(c);
+            BuyCarWithAdsProgressText!.Text = Math.Min(c.GetAdsWatchedToUnlock(), need).ToString(CultureInfo.InvariantCulture) + "/" + need.ToString(CultureInfo.InvariantCulture);
+        }
     }
+
+    /// <summary>Rewarded breaks that unlock a car: as many as its required level (at least one).</summary>
+    public static int AdsNeeded(CarStats c) => Math.Max(1, c.LevelRequired);
 
     // ---- buying --------------------------------------------------------------------------------
 
@@ -430,6 +475,7 @@ public sealed class GarageCanvas : Component
         CheckCarForAvailability();
         TopBar.UpdateTopBar();
         UpdateCarOwnedCountText();
+        CarSelectScroll.Instance?.CheckCarLock();
         if (CarBuyCongratsPopup.Alive())
         {
             if (CongratsCarText.Alive()) CongratsCarText!.Text = c.CarModel;
@@ -439,6 +485,92 @@ public sealed class GarageCanvas : Component
     }
 
     public void CloseCongrats() => Set(CarBuyCongratsPopup, false);
+
+    /// <summary>
+    /// One more rewarded break towards the selected car. The break pays out to the car that asked for it, even when
+    /// the player has moved on to another car before it ends.
+    /// </summary>
+    public void WatchVideoToUnlockCar()
+    {
+        var c = Selected;
+        if (c == null || c.IsCarOpened()) return;
+        if (!GameData.CheckInternetAvailability())
+        {
+            GarageHooks.ShowNoInternetPopup?.Invoke();
+            return;
+        }
+        var car = c;
+        AdsManager.RequestRewarded(() => UnlockCarWithAdsCompleteMethod(car), this, nameof(GarageCanvas) + ".UnlockCar");
+    }
+
+    /// <summary>After a watched break for a car: counted, and the car unlocked once the count is reached.</summary>
+    public void UnlockCarWithAdsCompleteMethod(CarStats car)
+    {
+        if (!car.Alive() || car.IsCarOpened()) return;
+        car.IncrementAdsWatchedToUnlock();
+        if (car.GetAdsWatchedToUnlock() >= AdsNeeded(car))
+        {
+            car.OpenCar();
+            CompletePurchase(car);
+            return;
+        }
+        if (ReferenceEquals(car, Selected)) CheckCarForAvailability();
+    }
+
+    /// <summary>A test drive of the selected car for a rewarded break: once the break ends, the modes open with it.</summary>
+    public void TestDriveCar()
+    {
+        var c = Selected;
+        if (c == null || c.IsCarOpened() || c.TestDriveWasTaken()) return;
+        if (!GameData.CheckInternetAvailability())
+        {
+            GarageHooks.ShowNoInternetPopup?.Invoke();
+            return;
+        }
+        var car = c;
+        AdsManager.RequestRewarded(() => CompleteTestDrive(car), this, nameof(GarageCanvas) + ".TestDrive");
+    }
+
+    private void CompleteTestDrive(CarStats car)
+    {
+        if (!car.Alive() || car.IsCarOpened()) return;
+        GameData.TestDriveCar = car.CarName; // also marks the car's test drive as taken
+        GameData.IsTestDrive = true;
+        GarageCarSelection.Instance?.SelectCarWithName(car.CarName);
+        UpdateCarName();
+        OpenModesPanel();
+    }
+
+    /// <summary>
+    /// The review offer: opens the game's page in the store (web addresses only); the car is unlocked when the player
+    /// comes back to the game window afterwards.
+    /// </summary>
+    public void BuyCarWithReview()
+    {
+        var c = Selected;
+        if (c == null || c.IsCarOpened() || !c.OpenWithReview) return;
+        if (!SystemActions.OpenLink(StorePage(), nameof(GarageCanvas))) return;
+        buycarwithreview = c.CarName;
+        _reviewLeftWindow = !Screen.Focused;
+    }
+
+    public override void Update()
+    {
+        if (buycarwithreview == null) return;
+        if (!Screen.Focused)
+        {
+            _reviewLeftWindow = true;
+            return;
+        }
+        if (!_reviewLeftWindow) return;
+        var name = buycarwithreview;
+        buycarwithreview = null;
+        _reviewLeftWindow = false;
+        var car = GarageCarSelection.Instance?.Cars.FirstOrDefault(x => x.CarName == name);
+        if (car == null || car.IsCarOpened()) return;
+        car.OpenCar();
+        CompletePurchase(car);
+    }
 
     // ---- links ---------------------------------------------------------------------------------
 

@@ -15,7 +15,7 @@ internal static class GarageScreen
     public const string CrashGalleryScene = "CrashGallery";
 
 
-    public static GarageCanvas Build(Canvas canvas)
+    public static GarageCanvas Build(Canvas canvas, IReadOnlyList<CarStats> garageCars)
     {
         var t = UiTheme.Current;
         var g = new GarageCanvas();
@@ -30,7 +30,7 @@ internal static class GarageScreen
 
         BuildPlate(cars, g, t);
         BuildMainButtons(canvas, cars, g);
-        BuildBrowser(cars, g);
+        BuildBrowser(cars, g, garageCars);
         BuildClosedCarPanel(cars, g, t);
 
         g.BackButton = ScreenKit.Button(canvas, "BackButton", WordIDs.back, () => g.BackButtonClick(), ButtonStyle.Secondary, 34)
@@ -104,13 +104,15 @@ internal static class GarageScreen
         _ = quit;
     }
 
-    private static void BuildBrowser(UiRect cars, GarageCanvas g)
+    private static void BuildBrowser(UiRect cars, GarageCanvas g, IReadOnlyList<CarStats> garageCars)
     {
         var arrows = Ui.Create("CarSelectArrows", cars);
         arrows.Stretch();
-        ScreenKit.Button(arrows, "PreviousCarButton", "‹", () => g.PreviousCar(), ButtonStyle.Secondary, 90).At(UiAnchor.Left, 40, -10, 110, 180);
-        ScreenKit.Button(arrows, "NextCarButton", "›", () => g.NextCar(), ButtonStyle.Secondary, 90).At(UiAnchor.Right, -40, -10, 110, 180);
+        ScreenKit.Button(arrows, "PreviousCarButton", "‹", () => g.PreviousCar(), ButtonStyle.Secondary, 90).At(UiAnchor.Left, 40, -70, 110, 180);
+        ScreenKit.Button(arrows, "NextCarButton", "›", () => g.NextCar(), ButtonStyle.Secondary, 90).At(UiAnchor.Right, -40, -70, 110, 180);
         arrows.GameObject.AddComponent<GarageBrowseKeys>();
+        // The strip of every car under the counter, between the back button and the menu's corner.
+        CarSelectScroll.Build(arrows, garageCars).At(UiAnchor.Top, 0, 108, 1240, 104);
         g.CarSelectArrows = arrows.GameObject;
         var countPill = Ui.Image(cars, "CarCountPill", new Color(8, 10, 16, 200), 30).At(UiAnchor.Top, 0, 24, 220, 70);
         countPill.RaycastTarget = false;
@@ -125,7 +127,7 @@ internal static class GarageScreen
 
     private static void BuildClosedCarPanel(UiRect cars, GarageCanvas g, UiTheme t)
     {
-        var panel = Ui.Panel(cars, "ClosedCarPanel").At(UiAnchor.BottomRight, -40, -40, 640, 330);
+        var panel = Ui.Panel(cars, "ClosedCarPanel").At(UiAnchor.BottomRight, -40, -40, 640, 430);
         var lockImg = Ui.Image(panel, "LockImage", new Color(226, 60, 52, 60), 14).At(UiAnchor.TopLeft, 24, 24, 592, 70);
         lockImg.RaycastTarget = false;
         var req = Ui.Text(panel, "TitleRequiredText", "", 30, Color.White, TextAnchor.MiddleLeft, bold: true).At(UiAnchor.TopLeft, 44, 24, 460, 70);
@@ -149,8 +151,28 @@ internal static class GarageScreen
         var goldPrice = Ui.Text(gold, "CarCostWithCoinsText", "0", 50, t.TextDark, bold: true, shadow: false).At(UiAnchor.Bottom, 0, -32, 200, 70);
         g.BuyCarWithCoinsButton = gold;
         g.CarCostWithCoinsText = goldPrice;
+
+        // Between the level and the prices: a test drive for a break, or (once it was driven) the unlock by breaks.
+        var drive = ScreenKit.Button(panel, "TestDriveButton", WordIDs.testdrive, () => g.TestDriveCar(), ButtonStyle.Primary, 34)
+            .At(UiAnchor.TopLeft, 24, 108, 592, 90);
+        g.TestDriveButton = drive;
+        var ads = Ui.Button(panel, "BuyCarWithAdsButton", "", () => g.WatchVideoToUnlockCar(), ButtonStyle.Primary).At(UiAnchor.TopLeft, 24, 108, 592, 90);
+        ads.Label!.Rect.Place(UiAnchor.Left, 100, 0, 360, 70);
+        ads.Label.FontSize = 32;
+        ads.Label.Alignment = TextAnchor.MiddleLeft;
+        ads.Label.BindWord(WordIDs.unlocknow);
+        GameLook.PlayBadge(ads, "BreakIcon", 56).Place(UiAnchor.Left, 30, 0, 56, 56);
+        g.BuyCarWithAdsProgressText = Ui.Text(ads, "BuyCarWithAdsProgressText", "0/1", 40, Color.White, TextAnchor.MiddleRight, bold: true)
+            .At(UiAnchor.Right, -28, 0, 150, 70);
+        g.BuyCarWithAdsButton = ads;
         g.ClosedCarPanel = panel.GameObject;
         panel.GameObject.SetActive(false);
+
+        // A car that the game gives for a visit to its store page.
+        var review = ScreenKit.Button(cars, "BuyCarWithReviewButton", WordIDs.writeareview, () => g.BuyCarWithReview(), ButtonStyle.Accent, 44)
+            .At(UiAnchor.BottomRight, -40, -40, 560, 140);
+        g.BuyCarWithReviewButton = review;
+        review.GameObject.SetActive(false);
     }
 
     private static void BuildCongrats(Canvas canvas, GarageCanvas g)

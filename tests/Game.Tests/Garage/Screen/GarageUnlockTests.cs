@@ -1,0 +1,178 @@
+using CrumpleZone.App;
+using CrumpleZone.Core;
+using CrumpleZone.Crash;
+using CrumpleZone.Garage;
+using CrumpleZone.Tests.Promo;
+
+namespace CrumpleZone.Tests.Garage;
+
+using Engine = CrumpleZone.Platform.Runtime.Engine;
+
+/// <summary>Cars got without money: by rewarded breaks, for a test drive, for a visit to the store page; and the car strip.</summary>
+[Collection("Engine")]
+public sealed class GarageUnlockTests
+{
+    private static bool Shown(string name) => UiTestDriver.Find<UiSelectable>(name) is { IsActiveAndEnabled: true };
+
+    [Fact]
+    public void A_car_opens_after_as_many_sat_through_breaks_as_its_level_and_stays_open_after_a_restart()
+    {
+        using var run = new GarageRun();
+        var ads = ManualAds.Install();
+        GarageRun.BrowseTo("L08"); // level 2, no test drive
+        Assert.True(Shown("BuyCarWithAdsButton"));
+        Assert.False(Shown("TestDriveButton"));
+        Assert.Equal("0/2", UiTestDriver.TextOf("BuyCarWithAdsProgressText"));
+
+        GarageRun.Click("BuyCarWithAdsButton");
+        ads.Skip(); // a skipped break counts nothing
+        Engine.RunFrames(2);
+        Assert.Equal("0/2", UiTestDriver.TextOf("BuyCarWithAdsProgressText"));
+
+        GarageRun.Click("BuyCarWithAdsButton");
+        ads.Complete();
+        Engine.RunFrames(2);
+        Assert.Equal("1/2", UiTestDriver.TextOf("BuyCarWithAdsProgressText"));
+        Assert.False(GameData.IsCarOpened("L08"));
+
+        GarageRun.Click("BuyCarWithAdsButton");
+        ads.Complete();
+        Engine.RunFrames(2);
+        Assert.True(GameData.IsCarOpened("L08"));
+        Assert.Contains("CarBuyCongratsPopupCard", UiTestDriver.VisiblePanels());
+        Assert.Equal(0f, GameData.Money);
+
+        run.Restart();
+        Assert.True(GameData.IsCarOpened("L08"));
+    }
+
+    [Fact]
+    public void A_break_counts_for_the_car_that_asked_even_when_the_player_moved_on_before_it_ended()
+    {
+        using var run = new GarageRun();
+        var ads = ManualAds.Install();
+        GarageRun.BrowseTo("L08");
+        var asking = GarageRun.Selected;
+        GarageRun.Click("BuyCarWithAdsButton");
+        GarageRun.Click("NextCarButton");
+        var other = GarageRun.Selected;
+        Assert.NotSame(asking, other);
+        ads.Complete();
+        Engine.RunFrames(2);
+        Assert.Equal(1, asking.GetAdsWatchedToUnlock());
+        Assert.Equal(0, other.GetAdsWatchedToUnlock());
+    }
+
+    [Fact]
+    public void A_test_drive_for_a_break_takes_the_car_into_a_level_once_and_the_garage_is_back_on_the_players_car()
+    {
+        using var run = new GarageRun();
+        var ads = ManualAds.Install();
+        GarageRun.BrowseTo("Camaro");
+        var own = GameData.PlayerCar; // the last owned car looked at
+        Assert.True(Shown("TestDriveButton"));
+        Assert.False(Shown("BuyCarWithAdsButton"));
+        GarageRun.Click("TestDriveButton");
+        Assert.Equal(OpenedWindow.garage, GarageRun.Canvas.MenuState); // nothing before the break ends
+        ads.Complete();
+        Engine.RunFrames(2);
+        Assert.Equal(OpenedWindow.mode_choose, GarageRun.Canvas.MenuState);
+        Assert.True(GameData.IsTestDrive);
+
+        // Back to the main window keeps the granted car on show, ready to start.
+        GarageRun.Back();
+        Assert.Equal("Camaro", GarageRun.Selected.CarName);
+        Assert.True(Shown("StartButton"));
+
+        SceneLoader.Instance!.LoadLevelByName("WallCrashTest");
+        Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.Name == "WallCrashTest" && SceneLoader.Instance is { Busy: false } && CarContainer.Instance?.currCar != null, 900));
+        Assert.Equal("Camaro", CarContainer.Instance!.currCar!.Name);
+        Assert.False(GameData.IsCarOpened("Camaro"));
+
+        SceneLoader.Instance!.LoadLevelByName(GarageScene.Name);
+        Assert.True(Engine.RunUntil(() => GarageCanvas.Instance != null && SceneLoader.Instance is { Busy: false }, 900));
+        Engine.RunFrames(3);
+        Assert.False(GameData.IsTestDrive);
+        Assert.Equal(own, GarageRun.Selected.CarName);
+        GarageRun.BrowseTo("Camaro");
+        Assert.False(Shown("TestDriveButton")); // taken once
+        Assert.True(Shown("BuyCarWithAdsButton"));
+        Assert.Equal("0/" + CarStatsTable.Default.Get("Camaro").LevelRequired, UiTestDriver.TextOf("BuyCarWithAdsProgressText"));
+    }
+
+    [Fact]
+    public void Offline_a_break_offer_shows_the_no_internet_popup_and_asks_for_no_break()
+    {
+        using var run = new GarageRun();
+        var ads = ManualAds.Install();
+        GarageRun.BrowseTo("Camaro");
+        Reachability.Override = false;
+        GarageRun.Click("TestDriveButton");
+        Assert.Empty(ads.Shown);
+        Assert.True(NoInternetPopup.IsShowing);
+    }
+
+    [Theory]
+    [InlineData("https://store.example/app?id=", true)]
+    [InlineData("", false)] // no store address: the car is bought as any other
+    [InlineData("file:///etc/", false)] // only web addresses are ever opened
+    public void A_review_car_opens_when_the_player_comes_back_from_the_store_page(string store, bool offered)
+    {
+        using var run = new GarageRun();
+        var opened = new List<Uri>();
+        SystemActions.LinkOpener = opened.Add;
+        GarageCanvas.StorePage = () => store.Length == 0 ? "" : store + "com.crumplezone.game";
+        try
+        {
+            GarageRun.BrowseTo("Jaga");
+            Assert.Equal(offered, Shown("BuyCarWithReviewButton"));
+            Assert.Equal(!offered, GarageRun.Canvas.ClosedCarPanel!.ActiveSelf);
+            if (!offered) return;
+
+            GarageRun.Click("BuyCarWithReviewButton");
+            Assert.Single(opened);
+            Assert.Equal("https://store.example/app?id=com.crumplezone.game", opened[0].AbsoluteUri);
+            Engine.RunFrames(5);
+            Assert.False(GameData.IsCarOpened("Jaga")); // the window never lost the focus
+            Screen.Focused = false;
+            Engine.RunFrames(5);
+            Screen.Focused = true;
+            Engine.RunFrames(2);
+            Assert.True(GameData.IsCarOpened("Jaga"));
+            Assert.Contains("CarBuyCongratsPopupCard", UiTestDriver.VisiblePanels());
+            run.Restart();
+            Assert.True(GameData.IsCarOpened("Jaga"));
+        }
+        finally
+        {
+            GarageCanvas.StorePage = () => CrumpleZone.Promo.PromoLinks.Current.OwnStorePage;
+        }
+    }
+
+    [Fact]
+    public void The_car_strip_shows_owned_and_locked_cars_selects_on_a_press_and_unlocks_after_a_purchase()
+    {
+        var price = CarStatsTable.Default.Get("L04").Cost;
+        using var run = new GarageRun(() => GameData.Money = price);
+        GarageRun.Click("GarageButton");
+        var strip = CarSelectScroll.Instance!;
+        Assert.Equal(GameConstants.Cars.Count, strip.Items.Count);
+        foreach (var item in strip.Items)
+        {
+            var expected = item.CarName == GarageRun.Selected.CarName ? "chosen" : GameData.IsCarOpened(item.CarName) ? "unchosen" : "blocked";
+            Assert.Equal(expected, item.Look);
+        }
+
+        // The strip starts on the player's car; a drag brings the first tiles back.
+        var tile = strip.Items.Single(i => i.CarName == "L04");
+        strip.scrollRect!.ScrollOffset = System.Numerics.Vector2.Zero;
+        GarageRun.Click("CarTile_L04");
+        Assert.Equal("L04", GarageRun.Selected.CarName);
+        Assert.Equal("chosen", tile.Look);
+        Assert.True(tile.Lock!.ActiveSelf);
+        Assert.Equal(tile.carNum + "/" + strip.Items.Count, UiTestDriver.TextOf("CarCount"));
+
+        GarageRun.Click("BuyCarWithMoneyButton");
+        Assert.False(tile.Lock!.ActiveSelf);
+    }
+}
