@@ -142,8 +142,13 @@ public static class VehicleSettings
         ForcePointLift = 0.55f, DownforceScale = 1.2f, DriftAngle = 12f, MaxYawRate = 1.8f, LateralPriority = true, MaxSlideAngle = 40f, AirControl = 0.6f,
     };
 
+    /// <summary>How the player steers: 0 keys (and the pad) with the on-screen buttons, 1 the mouse or the pad's stick.</summary>
+    public static int ControlType { get; set; }
+
     internal static void Reset()
     {
+        ControlType = 0;
+        MouseSteering.Reset();
         _behaviour = VehicleBehaviourType.SemiArcade;
         UseSkidmarks = true;
         UseParticles = true;

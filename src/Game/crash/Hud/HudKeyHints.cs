@@ -32,7 +32,9 @@ public static class HudKeyHints
         foreach (var (action, label) in Order)
         {
             var keys = KeysOf(bindings, action);
-            if (keys.Length > 0) list.Add(new Hint(action, keys, label));
+            // Steering by the mouse (the settings' control type) is said with the keys.
+            var said = action == InputAction.Steer && VehicleSettings.ControlType == 1 ? "steer · mouse" : label;
+            if (keys.Length > 0) list.Add(new Hint(action, keys, said));
         }
         return list;
     }

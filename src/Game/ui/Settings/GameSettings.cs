@@ -77,8 +77,15 @@ public static class GameSettings
             var c = SettingsStore.GetInt(ControlKey, 0);
             return c is 0 or 1 ? c : 0;
         }
-        set => SettingsStore.SetInt(ControlKey, value is 0 or 1 ? value : 0);
+        set
+        {
+            SettingsStore.SetInt(ControlKey, value is 0 or 1 ? value : 0);
+            ApplyControlType();
+        }
     }
+
+    /// <summary>The stored control type goes to the cars of every driving scene (the vehicle package reads it each frame).</summary>
+    public static void ApplyControlType() => VehicleSettings.ControlType = ControlType;
 
     public static bool FullScreen
     {
@@ -95,6 +102,9 @@ public static class GameSettings
     internal static void ApplyFullScreen(GameOptions options)
     {
         if (FullScreen) Screen.FullScreen = true;
+        ApplyControlType();
+        // Again on every scene load: a setting deleted meanwhile (the developer's reset) reads as the default then.
+        SceneManager.SceneLoaded += _ => ApplyControlType();
     }
 
     /// <summary>Settings key of the usage log switch (int 1 on, 0 off; on when never set).</summary>
