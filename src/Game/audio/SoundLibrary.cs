@@ -58,7 +58,7 @@ public static class SoundLibrary
         else if (path.StartsWith(Root + MusicFolder, StringComparison.Ordinal))
         {
             var name = path[(Root + MusicFolder).Length..];
-            if (_music!.Tracks.TryGetValue(name, out var track)) clip = new AudioClip(name, MusicSequencer.Render(track));
+            if (_music!.Tracks.TryGetValue(name, out var track)) clip = new AudioClip(name, MusicSequencer.Render(track), MusicSequencer.Channels);
         }
         if (clip == null) return null;
         lock (Gate) Cache[path] = clip;

@@ -10,6 +10,7 @@ public sealed class AudioMixer
     private const float Ceiling = 0.89f; // about -1 dBFS
     private readonly List<AudioSource> _playing = new();
     private float[] _mono = new float[1024];
+    private float[] _right = new float[1024];
     private float _limiterGain = 1f;
     private readonly float _release = 1f - MathF.Exp(-1f / (0.25f * AudioFormat.SampleRate));
 
@@ -43,7 +44,9 @@ public sealed class AudioMixer
     {
         stereo[..(frames * 2)].Clear();
         if (_mono.Length < frames) _mono = new float[frames];
+        if (_right.Length < frames) _right = new float[frames];
         var mono = _mono.AsSpan(0, frames);
+        var right2 = _right.AsSpan(0, frames);
         var (ear, right) = AudioListener.Pose();
         for (var i = _playing.Count - 1; i >= 0; i--)
         {
@@ -55,15 +58,28 @@ public sealed class AudioMixer
             }
             if (!s.IgnoreListenerPause && AudioListener.Pause) continue;
             var rate = s.Pitch * (s.IgnoreListenerPause ? 1f : timeScale);
-            if (!Render(s, mono, rate)) _playing.RemoveAt(i);
-            var (l, r) = s.Mute ? (0f, 0f) : Gains(s, ear, right);
-            AddInto(s, stereo, mono, l, r);
+            var twoChannels = s.Generator == null && s.Clip is { Channels: 2 };
+            if (!Render(s, mono, right2, rate)) _playing.RemoveAt(i);
+            if (twoChannels)
+            {
+                // A stereo clip brings its own left and right: only its volume applies.
+                var g = s.Mute ? 0f : Math.Max(0, s.Volume);
+                AddInto(s, stereo, mono, right2, g, g);
+            }
+            else
+            {
+                var (l, r) = s.Mute ? (0f, 0f) : Gains(s, ear, right);
+                AddInto(s, stereo, mono, mono, l, r);
+            }
         }
         Master(stereo, frames);
     }
 
-    /// <summary>Fills the block with the source's next samples; answers false when a clip ran out.</summary>
-    private static bool Render(AudioSource s, Span<float> mono, float rate)
+    /// <summary>
+    /// Fills the block with the source's next samples (a stereo clip's left into <paramref name="mono"/>, its right into
+    /// <paramref name="right"/>); answers false when a clip ran out.
+    /// </summary>
+    private static bool Render(AudioSource s, Span<float> mono, Span<float> right, float rate)
     {
         if (s.Generator != null)
         {
@@ -78,7 +94,8 @@ public sealed class AudioMixer
             return false;
         }
         var data = clip.Samples;
-        var n = data.Length;
+        var ch = clip.Channels;
+        var n = clip.SampleCount;
         var pos = s.ReadPosition;
         for (var i = 0; i < mono.Length; i++)
         {
@@ -87,6 +104,7 @@ public sealed class AudioMixer
                 if (!s.Loop)
                 {
                     mono[i..].Clear();
+                    if (ch == 2) right[i..].Clear();
                     s.Finished();
                     return false;
                 }
@@ -95,8 +113,9 @@ public sealed class AudioMixer
             }
             var k = (int)pos;
             var f = (float)(pos - k);
-            var next = k + 1 < n ? data[k + 1] : data[0];
-            mono[i] = data[k] + (next - data[k]) * f;
+            var k1 = k + 1 < n ? k + 1 : 0;
+            mono[i] = data[k * ch] + (data[k1 * ch] - data[k * ch]) * f;
+            if (ch == 2) right[i] = data[k * 2 + 1] + (data[k1 * 2 + 1] - data[k * 2 + 1]) * f;
             pos += rate;
         }
         s.ReadPosition = pos;
@@ -120,21 +139,21 @@ public sealed class AudioMixer
         return (g * MathF.Sqrt(1 - pan), g * MathF.Sqrt(1 + pan));
     }
 
-    private void AddInto(AudioSource s, Span<float> stereo, ReadOnlySpan<float> mono, float l, float r)
+    private void AddInto(AudioSource s, Span<float> stereo, ReadOnlySpan<float> left, ReadOnlySpan<float> right, float l, float r)
     {
         var l0 = s.Fresh ? l : s.LastLeft;
         var r0 = s.Fresh ? r : s.LastRight;
         s.Fresh = false;
         s.LastLeft = l;
         s.LastRight = r;
-        var n = mono.Length;
+        var n = left.Length;
         var inv = 1f / n;
         var busPeak = _busPeak[(int)s.Bus];
         for (var i = 0; i < n; i++)
         {
             var t = (i + 1) * inv;
-            var vl = mono[i] * (l0 + (l - l0) * t);
-            var vr = mono[i] * (r0 + (r - r0) * t);
+            var vl = left[i] * (l0 + (l - l0) * t);
+            var vr = right[i] * (r0 + (r - r0) * t);
             stereo[2 * i] += vl;
             stereo[2 * i + 1] += vr;
             var a = MathF.Max(MathF.Abs(vl), MathF.Abs(vr));

@@ -73,18 +73,53 @@ public sealed class MusicTests
     [Theory]
     [InlineData("garage")]
     [InlineData("drive")]
-    public void A_track_loops_without_a_jump_where_its_end_meets_its_start(string name)
+    public void A_track_loops_without_a_jump_where_its_end_meets_its_start_on_either_side(string name)
     {
         var track = SoundLibrary.Music.Tracks[name];
         var loop = MusicSequencer.Render(track);
-        Assert.Equal((int)Math.Round(track.LengthSeconds * AudioFormat.SampleRate), loop.Length);
-        // The step across the seam is no bigger than the usual step between neighbouring samples.
-        var steps = new List<float>();
-        for (var i = 1; i < loop.Length; i++) steps.Add(MathF.Abs(loop[i] - loop[i - 1]));
-        steps.Sort();
-        var seam = MathF.Abs(loop[0] - loop[^1]);
-        Assert.True(seam <= steps[(int)(steps.Count * 0.999)], $"seam {seam}");
+        var n = (int)Math.Round(track.LengthSeconds * AudioFormat.SampleRate);
+        Assert.Equal(n * MusicSequencer.Channels, loop.Length);
+        for (var ch = 0; ch < 2; ch++)
+        {
+            var side = Enumerable.Range(0, n).Select(i => loop[2 * i + ch]).ToArray();
+            // The step across the seam is no bigger than the usual step between neighbouring samples.
+            var steps = new List<float>();
+            for (var i = 1; i < side.Length; i++) steps.Add(MathF.Abs(side[i] - side[i - 1]));
+            steps.Sort();
+            var seam = MathF.Abs(side[0] - side[^1]);
+            Assert.True(seam <= steps[(int)(steps.Count * 0.999)], $"channel {ch}: seam {seam}");
+        }
         Assert.True(loop.Max(MathF.Abs) <= 1f);
+    }
+
+    [Theory]
+    [InlineData("garage")]
+    [InlineData("drive")]
+    public void The_music_is_stereo_its_sides_differ_yet_both_carry_the_track(string name)
+    {
+        var loop = MusicSequencer.Render(SoundLibrary.Music.Tracks[name]);
+        double l2 = 0, r2 = 0, d2 = 0;
+        for (var i = 0; i < loop.Length; i += 2)
+        {
+            l2 += loop[i] * loop[i];
+            r2 += loop[i + 1] * loop[i + 1];
+            d2 += (loop[i] - loop[i + 1]) * (loop[i] - loop[i + 1]);
+        }
+        // Both sides about as loud (within 3 dB), and what differs between them is a real share of the sound.
+        Assert.InRange(10 * Math.Log10(l2 / r2), -3, 3);
+        Assert.True(d2 / (l2 + r2) > 0.02, $"side difference {d2 / (l2 + r2)}");
+    }
+
+    [Theory]
+    [InlineData(-1f, 1.414f, 0f)]
+    [InlineData(0f, 1f, 1f)]
+    [InlineData(1f, 0f, 1.414f)]
+    [InlineData(5f, 0f, 1.414f)] // out of range: held at the side
+    public void A_part_is_panned_with_equal_power(float pan, float left, float right)
+    {
+        var (l, r) = MusicSequencer.PanGains(pan);
+        Assert.Equal(left, l, 2);
+        Assert.Equal(right, r, 2);
     }
 
     [Theory]

@@ -349,6 +349,8 @@ public sealed class levelSelect : Component
             return;
         }
         LastRequestedScene = scene;
+        // The choice sounds as the load starts (a menu sound: it plays on through the loading screen).
+        CrumpleZone.Audio.LevelAudio.PlaySoundUI("levelselect");
         var loader = SceneLoader.Instance;
         if (loader.Alive()) loader!.LoadLevelByName(scene);
         else SceneManager.LoadSceneAsync(scene);

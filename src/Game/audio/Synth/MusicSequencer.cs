@@ -3,27 +3,42 @@ using CrumpleZone.Platform.Audio;
 namespace CrumpleZone.Audio.Synth;
 
 /// <summary>
-/// Renders a <see cref="MusicTrack"/> into one loop. Notes that ring past the end are folded back onto the start,
-/// so the loop joins without a gap or a click.
+/// Renders a <see cref="MusicTrack"/> into one stereo loop (left and right interleaved): each part sits at its pan,
+/// with an equal-power law so a part in the middle is as loud as before, and a part with a width reaches the far
+/// speaker a few milliseconds late. Notes that ring past the end are folded back onto the start, so the loop joins
+/// without a gap or a click.
 /// </summary>
 public static class MusicSequencer
 {
+    public const int Channels = 2;
+
     public static float[] Render(MusicTrack track)
     {
         var sr = AudioFormat.SampleRate;
         var step = track.StepSeconds;
         var total = track.Bars * 16;
         var n = (int)Math.Round(track.LengthSeconds * sr);
-        var mix = new float[n];
+        var mix = new float[n * Channels];
         var seed = track.Seed;
         foreach (var part in track.Parts)
         {
             var noise = new Oscillator.Noise(seed++);
+            var (gl, gr) = PanGains(part.Pan);
+            gl *= part.Gain;
+            gr *= part.Gain;
+            // The lagging side: the right for a part left of the middle or in it, else the left.
+            var lag = (int)Math.Round(Math.Clamp(part.Width, 0f, 40f) / 1000f * sr);
+            var (lagL, lagR) = part.Pan > 0 ? (lag, 0) : (0, lag);
             foreach (var (at, notes, steps, accent) in Events(part, total))
             {
                 var voice = Instruments.Play(part.Instrument, notes, steps * step, accent, noise);
                 var start = (int)Math.Round(at * step * sr);
-                for (var i = 0; i < voice.Length; i++) mix[(start + i) % n] += voice[i] * part.Gain;
+                for (var i = 0; i < voice.Length; i++)
+                {
+                    var v = voice[i];
+                    mix[(start + i + lagL) % n * 2] += v * gl;
+                    mix[(start + i + lagR) % n * 2 + 1] += v * gr;
+                }
             }
         }
         var max = 0f;
@@ -31,9 +46,16 @@ public static class MusicSequencer
         if (max > 1e-6f)
         {
             var g = track.Peak / max;
-            for (var i = 0; i < n; i++) mix[i] *= g;
+            for (var i = 0; i < mix.Length; i++) mix[i] *= g;
         }
         return mix;
+    }
+
+    /// <summary>Equal-power gains of a pan −1..1, 1 on both sides in the middle.</summary>
+    public static (float Left, float Right) PanGains(float pan)
+    {
+        var a = (Math.Clamp(pan, -1f, 1f) + 1f) * MathF.PI / 4f;
+        return (MathF.Cos(a) * MathF.Sqrt(2f), MathF.Sin(a) * MathF.Sqrt(2f));
     }
 
     /// <summary>The part's notes: start step, frequencies, length in steps, accent.</summary>

@@ -26,5 +26,9 @@ public sealed class MusicPart
     /// <summary>"kick", "snare", "hat", "bass", "pad", "lead" or "pluck".</summary>
     public string Instrument { get; set; } = "pluck";
     [DataRange(0, 4)] public float Gain { get; set; } = 0.5f;
+    /// <summary>Place between the speakers: −1 left, 0 the middle, 1 right.</summary>
+    [DataRange(-1, 1)] public float Pan { get; set; }
+    /// <summary>Milliseconds the far side lags the near one: a wider sound for pads and chords (0 = none).</summary>
+    [DataRange(0, 40)] public float Width { get; set; }
     [DataRange(0, 64)] public List<string> Bars { get; set; } = new();
 }

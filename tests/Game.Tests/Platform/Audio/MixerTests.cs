@@ -43,6 +43,20 @@ public sealed class MixerTests : IDisposable
         return (l, r);
     }
 
+    [Fact]
+    public void A_stereo_clip_keeps_its_own_left_and_right_wherever_its_source_stands()
+    {
+        new GameObject("Cam").AddComponent<Camera>();
+        var n = AudioFormat.SampleRate;
+        var s = new float[n * 2];
+        for (var i = 0; i < n; i++) s[2 * i] = 0.5f * MathF.Sin(2 * MathF.PI * 440f * i / AudioFormat.SampleRate); // left only
+        Source(new AudioClip("left", s, channels: 2), new Vector3(10, 0, 0)); // placed on the right
+        Level();
+        var (l, r) = Level();
+        Assert.True(l > 0.4f, $"left {l}");
+        Assert.Equal(0f, r, 4);
+    }
+
     [Theory]
     // x of the source seen from a listener at the origin looking down +z: right is +x.
     [InlineData(10f, 0f, "right")]
