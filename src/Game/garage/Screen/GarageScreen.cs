@@ -207,13 +207,19 @@ internal static class GarageScreen
 
     private static void BuildLockedItemPopup(Canvas canvas)
     {
-        var (root, card) = ScreenKit.Popup(canvas, "LockedItemPopup", 860, 420);
+        var (root, card) = ScreenKit.Popup(canvas, "LockedItemPopup", 1000, 420);
         var p = canvas.GameObject.AddComponent(new LockedItemPopup { Popup = root });
-        p.PopupTitle = Ui.Text(card, "PopupTitle", "", 52, GameLook.HazardYellow, bold: true).At(UiAnchor.Top, 0, 60, 780, 80);
-        var unlock = ScreenKit.Button(card, "UnlockWithMoneyButton", WordIDs.unlocknow, () => p.UnlockWithMoney(), ButtonStyle.Success, 34).At(UiAnchor.Bottom, -190, -50, 340, 130);
-        unlock.Label!.Rect.Place(UiAnchor.Top, 0, 14, 300, 50);
-        p.MoneyPriceText = Ui.Text(unlock, "MoneyPriceText", "0", 44, Color.White, bold: true).At(UiAnchor.Bottom, 0, -16, 300, 60);
-        ScreenKit.Button(card, "LockedCloseButton", WordIDs.no, () => p.Close(), ButtonStyle.Secondary, 40).At(UiAnchor.Bottom, 190, -50, 340, 130);
+        p.PopupTitle = Ui.Text(card, "PopupTitle", "", 52, GameLook.HazardYellow, bold: true).At(UiAnchor.Top, 0, 60, 900, 80);
+        var unlock = ScreenKit.Button(card, "UnlockWithMoneyButton", WordIDs.unlocknow, () => p.UnlockWithMoney(), ButtonStyle.Success, 30).At(UiAnchor.Bottom, -320, -50, 300, 130);
+        unlock.Label!.Rect.Place(UiAnchor.Top, 0, 14, 270, 50);
+        p.MoneyPriceText = Ui.Text(unlock, "MoneyPriceText", "0", 44, Color.White, bold: true).At(UiAnchor.Bottom, 0, -16, 270, 60);
+        p.MoneyButton = unlock.GameObject;
+        var ads = ScreenKit.Button(card, "UnlockWithAdsButton", WordIDs.break_rewarded_title, () => p.WatchVideoToUnlock(), ButtonStyle.Primary, 28).At(UiAnchor.Bottom, 0, -50, 300, 130);
+        ads.Label!.Rect.Place(UiAnchor.Top, 0, 14, 270, 50);
+        GameLook.PlayBadge(ads, "BreakIcon", 46).Place(UiAnchor.Bottom, -60, -18, 46, 46);
+        p.AdsProgressText = Ui.Text(ads, "AdsProgressText", "0/1", 40, Color.White, bold: true).At(UiAnchor.Bottom, 30, -16, 140, 60);
+        p.AdsButton = ads.GameObject;
+        ScreenKit.Button(card, "LockedCloseButton", WordIDs.no, () => p.Close(), ButtonStyle.Secondary, 40).At(UiAnchor.Bottom, 320, -50, 300, 130);
     }
 }
 

@@ -7,7 +7,8 @@ namespace CrumpleZone.Garage;
 
 /// <summary>
 /// The mode panel and each mode's map panel, from data/garage/modes.json: a tile per mode or map with its lock (the
-/// player level it opens at). A map tile loads its scene; one whose scene is not in the game yet says so.
+/// player level it opens at). A map tile loads its scene; one whose scene is not in the game yet says so. A locked map
+/// tile offers to open it for a rewarded break (kept under the map's name).
 /// </summary>
 internal static class ModesPanelBuilder
 {
@@ -65,7 +66,7 @@ internal static class ModesPanelBuilder
                 var map = list[k];
                 var mx = (k - (list.Count - 1) / 2f) * 470f;
                 var scene = map.Scene;
-                Tile(mapPanel, map.Button, map.Word, map.Text, map.Level, 440, 420, mx, 200, () => OpenMap(maps, scene), Exists(scene));
+                Tile(mapPanel, map.Button, map.Word, map.Text, map.Level, 440, 420, mx, 200, () => OpenMap(maps, scene), Exists(scene), Exists(scene) ? scene : null);
             }
             mapPanel.GameObject.SetActive(false);
             g.MapPanels[window] = mapPanel.GameObject;
@@ -81,13 +82,16 @@ internal static class ModesPanelBuilder
         else UiToast.Show(maps, Words.Get(WordIDs.comingsoon));
     }
 
-    private static void Tile(UiRect parent, string name, string? word, string? text, int level, float w, float h, float x, float y, Action open, bool playable)
+    private static void Tile(UiRect parent, string name, string? word, string? text, int level, float w, float h, float x, float y, Action open, bool playable, string? unlockKey = null)
     {
-        var locked = GameData.Level < level;
+        LockedItem? lockItem = null;
+        bool Locked() => GameData.Level < level && (unlockKey == null || SettingsStore.GetInt(unlockKey) == 0);
+        var locked = Locked();
         var tile = Ui.Button(parent, name, text ?? "", () =>
         {
-            if (GameData.Level < level) UiToast.Show(parent, Words.Get(WordIDs.reachlevel, level));
-            else open();
+            if (!Locked()) open();
+            else if (lockItem != null && LockedItemPopup.Instance.Alive()) LockedItemPopup.Instance!.Show(lockItem);
+            else UiToast.Show(parent, Words.Get(WordIDs.reachlevel, level));
         }, locked || !playable ? ButtonStyle.Secondary : ButtonStyle.Primary).At(UiAnchor.Top, x, y, w, h);
         tile.Label!.FontSize = 46;
         tile.Label.Rect.Place(UiAnchor.Bottom, 0, -30, w - 40, 70);
@@ -108,5 +112,16 @@ internal static class ModesPanelBuilder
         var lvl = Ui.Text(badge, "LockText", "", 28, GameLook.HazardYellow, bold: true).Fill();
         lvl.BindWord(() => Words.Get(WordIDs.level) + " " + level.ToString(CultureInfo.InvariantCulture));
         lvl.RaycastTarget = false;
+        if (unlockKey == null) return;
+        var image = tile.GetComponent<UiImage>();
+        lockItem = tile.GameObject.AddComponent(new LockedItem
+        {
+            ItemName = unlockKey,
+            StoreKey = unlockKey,
+            LevelRequired = level,
+            AdsToUnlock = 1,
+            Overlay = badge.GameObject,
+            Unlocked = () => { if (image.Alive()) image!.Color = UiTheme.Current.Accent; },
+        });
     }
 }

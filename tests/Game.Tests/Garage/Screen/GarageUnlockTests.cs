@@ -175,4 +175,44 @@ public sealed class GarageUnlockTests
         GarageRun.Click("BuyCarWithMoneyButton");
         Assert.False(tile.Lock!.ActiveSelf);
     }
+
+    private static void OpenFreeRideMaps()
+    {
+        foreach (var name in new[] { "StartButton", "FreeRideModeButton" })
+        {
+            Assert.True(UiTestDriver.Click(name), UiTestDriver.LastFailure);
+            Engine.RunFrames(1);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_map_above_the_players_level_opens_for_good_only_for_a_break_sat_through(bool sitThrough)
+    {
+        using var run = new GarageRun();
+        var ads = ManualAds.Install();
+        OpenFreeRideMaps();
+        GarageRun.Click("PortMapButton"); // level 5
+        Assert.Contains("LockedItemPopupCard", UiTestDriver.VisiblePanels());
+        Assert.Equal("0/1", UiTestDriver.TextOf("AdsProgressText"));
+        Assert.Null(UiTestDriver.Find<UiSelectable>("UnlockWithMoneyButton")); // no price on a map
+        GarageRun.Click("UnlockWithAdsButton");
+        if (sitThrough) ads.Complete();
+        else ads.Skip();
+        Engine.RunFrames(2);
+        Assert.Equal(sitThrough ? 1 : 0, SettingsStore.GetInt("Freemode_Acc_4"));
+        Assert.Equal(!sitThrough, UiTestDriver.VisiblePanels().Contains("LockedItemPopupCard"));
+
+        run.Restart();
+        OpenFreeRideMaps();
+        GarageRun.Click("PortMapButton");
+        if (!sitThrough)
+        {
+            Assert.Contains("LockedItemPopupCard", UiTestDriver.VisiblePanels());
+            return;
+        }
+        Assert.DoesNotContain("LockedItemPopupCard", UiTestDriver.VisiblePanels());
+        Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.Name == "Freemode_Acc_4", 900));
+    }
 }
