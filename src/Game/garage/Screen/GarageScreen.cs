@@ -219,7 +219,16 @@ internal static class GarageScreen
         GameLook.PlayBadge(ads, "BreakIcon", 46).Place(UiAnchor.Bottom, -60, -18, 46, 46);
         p.AdsProgressText = Ui.Text(ads, "AdsProgressText", "0/1", 40, Color.White, bold: true).At(UiAnchor.Bottom, 30, -16, 140, 60);
         p.AdsButton = ads.GameObject;
-        ScreenKit.Button(card, "LockedCloseButton", WordIDs.no, () => p.Close(), ButtonStyle.Secondary, 40).At(UiAnchor.Bottom, 320, -50, 300, 130);
+        var close = ScreenKit.Button(card, "LockedCloseButton", WordIDs.no, () => p.Close(), ButtonStyle.Secondary, 40).At(UiAnchor.Bottom, 320, -50, 300, 130);
+        // The offers shown side by side from the left, the close button after them, the row centred.
+        p.Arrange = (money, breaks) =>
+        {
+            var shown = new List<UiRect>();
+            if (money) shown.Add(unlock.RectOf());
+            if (breaks) shown.Add(ads.RectOf());
+            shown.Add(close.RectOf());
+            for (var i = 0; i < shown.Count; i++) shown[i].Place(UiAnchor.Bottom, (i - (shown.Count - 1) / 2f) * 320f, -50, 300, 130);
+        };
     }
 }
 

@@ -71,6 +71,8 @@ public sealed class LockedItemPopup : Component
     public GameObject? MoneyButton { get; set; }
     public UiText? AdsProgressText { get; set; }
     public GameObject? AdsButton { get; set; }
+    /// <summary>Lays the buttons out for the offers shown (money, break).</summary>
+    public Action<bool, bool>? Arrange { get; set; }
     public LockedItem? lockedItem { get; private set; }
 
     public override void Awake() => Instance = this;
@@ -88,6 +90,7 @@ public sealed class LockedItemPopup : Component
         if (MoneyPriceText.Alive()) MoneyPriceText!.Text = CarStatsPanel.Number(item.MoneyCost);
         if (MoneyButton.Alive()) MoneyButton!.SetActive(item.MoneyCost > 0);
         if (AdsButton.Alive()) AdsButton!.SetActive(item.AdsToUnlock > 0);
+        Arrange?.Invoke(item.MoneyCost > 0, item.AdsToUnlock > 0);
         ShowProgress(item);
         if (Popup.Alive()) Popup!.SetActive(true);
         UiNavigation.UnregisterBack(this);
