@@ -259,4 +259,8 @@ public enum WordIDs
     freeroam_gold = 302,
     usage_log = 266,
     keys_eject = 267,
+    banner_tip = 800,
+    moregames = 801,
+    moregames_empty = 802,
+    rategame = 803,
 }

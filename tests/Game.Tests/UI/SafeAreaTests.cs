@@ -37,13 +37,27 @@ public sealed class SafeAreaTests
                 var isPanel = rect.GetComponent<UiPanel>() is { IsActiveAndEnabled: true };
                 var isControl = rect.GetComponent<UiSelectable>() is { IsActiveAndEnabled: true };
                 if (!isPanel && !isControl || rect.Canvas == null || rect.Name == "Toast") continue;
-                var r = rect.ScreenRect;
-                if (r.X < -0.5f || r.Y < -0.5f || r.XMax > screen.Width + 0.5f || r.YMax > screen.Height + 0.5f)
+                var r = VisiblePart(rect);
+                if (r is null) continue; // scrolled out of its view: not on screen at all
+                if (r.Value.X < -0.5f || r.Value.Y < -0.5f || r.Value.XMax > screen.Width + 0.5f || r.Value.YMax > screen.Height + 0.5f)
                     outside.Add($"{rect.Name} {r}");
             }
             Assert.True(outside.Count == 0, $"{check} at {width}x{height}: " + string.Join("; ", outside));
         }
         Assert.Equal(0, Engine.ExceptionCount);
+    }
+
+    /// <summary>What of a rectangle can be seen: inside a clipping view (a scroll strip) only the part within it, none when scrolled away.</summary>
+    private static Rect? VisiblePart(UiRect rect)
+    {
+        var r = rect.ScreenRect;
+        for (var t = rect.Transform.Parent; t != null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<UiMask>() == null || t.GameObject.GetComponent<UiRect>() is not { } mask) continue;
+            r = Rect.Intersect(r, mask.ScreenRect);
+            if (r.Width <= 0 || r.Height <= 0) return null;
+        }
+        return r;
     }
 
     [Fact]

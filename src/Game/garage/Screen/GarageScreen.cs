@@ -21,11 +21,14 @@ internal static class GarageScreen
         var g = new GarageCanvas();
         TopBarBuilder.Build(canvas);
 
+        // The windows keep room for the banner strip along the bottom (given back when the run shows none).
         var cars = Ui.Create("CarsPanel", canvas);
-        cars.Stretch(0, TopBarBuilder.Height, 0, 0);
+        cars.Stretch(0, TopBarBuilder.Height, 0, BannerSafeArea.Height);
+        cars.GameObject.AddComponent<BannerSafeArea>();
         g.CarsPanel = cars.GameObject;
         var maps = Ui.Create("MapsPanel", canvas);
-        maps.Stretch(0, TopBarBuilder.Height, 0, 0);
+        maps.Stretch(0, TopBarBuilder.Height, 0, BannerSafeArea.Height);
+        maps.GameObject.AddComponent<BannerSafeArea>();
         g.MapsPanel = maps.GameObject;
 
         BuildPlate(cars, g, t);
@@ -41,6 +44,7 @@ internal static class GarageScreen
 
         g.UpgradePanel = UpgradeWindowBuilder.Build(cars, g).GameObject;
         ModesPanelBuilder.Build(maps, g);
+        Promo.BannerStrip.Build(canvas);
         BuildCongrats(canvas, g);
         BuildQuit(canvas);
         BuildConfirmation(canvas);
@@ -51,7 +55,8 @@ internal static class GarageScreen
 
     private static void BuildPlate(UiRect cars, GarageCanvas g, UiTheme t)
     {
-        var plate = Ui.Panel(cars, "CarPlate").At(UiAnchor.BottomLeft, 40, -40, 720, 176);
+        // Between the quest list on the left and the Start button on the right.
+        var plate = Ui.Panel(cars, "CarPlate").At(UiAnchor.Bottom, -30, -40, 700, 176);
         plate.GetComponent<UiImage>()!.RaycastTarget = false;
         GameLook.Stripes(plate, "PlateStripe").At(UiAnchor.StretchLeft, 0, 0, 14, -40);
         var title = Ui.Text(plate, "GarageTitle", "", t.SmallSize + 4, t.TextDim, TextAnchor.MiddleLeft, bold: true).At(UiAnchor.TopLeft, 48, 24, 420, 40);
@@ -60,7 +65,7 @@ internal static class GarageScreen
         var ownedLabel = Ui.Text(plate, "OwnedLabel", "", t.SmallSize, t.TextDim, TextAnchor.MiddleRight).At(UiAnchor.TopRight, -140, 24, 200, 40);
         ownedLabel.BindWord(WordIDs.owned);
         g.CarOwnedCountText = owned;
-        var name = Ui.Text(plate, "CarNameText", "", 62, t.Text, TextAnchor.MiddleLeft, bold: true).At(UiAnchor.TopLeft, 46, 66, 650, 88);
+        var name = Ui.Text(plate, "CarNameText", "", 62, t.Text, TextAnchor.MiddleLeft, bold: true).At(UiAnchor.TopLeft, 46, 66, 620, 88);
         name.AutoSize = true;
         name.MinFontSize = 28;
         g.CarNameText = name;
@@ -108,8 +113,8 @@ internal static class GarageScreen
     {
         var arrows = Ui.Create("CarSelectArrows", cars);
         arrows.Stretch();
-        ScreenKit.Button(arrows, "PreviousCarButton", "‹", () => g.PreviousCar(), ButtonStyle.Secondary, 90).At(UiAnchor.Left, 40, -70, 110, 180);
-        ScreenKit.Button(arrows, "NextCarButton", "›", () => g.NextCar(), ButtonStyle.Secondary, 90).At(UiAnchor.Right, -40, -70, 110, 180);
+        ScreenKit.Button(arrows, "PreviousCarButton", "‹", () => g.PreviousCar(), ButtonStyle.Secondary, 90).At(UiAnchor.Left, 40, -90, 110, 180);
+        ScreenKit.Button(arrows, "NextCarButton", "›", () => g.NextCar(), ButtonStyle.Secondary, 90).At(UiAnchor.Right, -40, -90, 110, 180);
         arrows.GameObject.AddComponent<GarageBrowseKeys>();
         // The strip of every car under the counter, between the back button and the menu's corner.
         CarSelectScroll.Build(arrows, garageCars).At(UiAnchor.Top, 0, 108, 1240, 104);
