@@ -7,9 +7,16 @@ public static class LoadingHints
 {
     public const string Asset = "session/loading_hints.json";
 
-    /// <summary>The hint lines by language; a missing or broken file gives no hints and one log line naming the caller.</summary>
+    private static Dictionary<string, List<string>>? _loaded;
+
+    static LoadingHints() => Engine.ResetHooks += () => _loaded = null;
+
+    /// <summary>
+    /// The hint lines by language, read once a run (the loading screen, the breaks and the banner share them); a
+    /// missing or broken file gives no hints and one log line naming the first caller.
+    /// </summary>
     public static Dictionary<string, List<string>> Load(string caller) =>
-        DataFiles.ReadDocument(DataFiles.Asset(Asset), Read)
+        _loaded ??= DataFiles.ReadDocument(DataFiles.Asset(Asset), Read)
             .ValueOr(() => new Dictionary<string, List<string>>(StringComparer.Ordinal), caller, "no loading hints");
 
     /// <summary>The hints of a language, falling back to English; empty when there are none.</summary>

@@ -71,7 +71,7 @@ public sealed class GarageCanvas : Component
     private bool _reviewLeftWindow;
 
     /// <summary>This game's page in the store ("" when the store address is not set: no review offer then).</summary>
-    public static Func<string> StorePage { get; set; } = () => PromoLinks.Current.OwnStorePage;
+    private static string StorePage() => PromoLinks.Current.OwnStorePage;
 
     public override void Awake() => Instance = this;
 

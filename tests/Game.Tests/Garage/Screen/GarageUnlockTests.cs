@@ -121,7 +121,8 @@ public sealed class GarageUnlockTests
         using var run = new GarageRun();
         var opened = new List<Uri>();
         SystemActions.LinkOpener = opened.Add;
-        GarageCanvas.StorePage = () => store.Length == 0 ? "" : store + "com.crumplezone.game";
+        // The store's address is a setting (remote over the shipped file); the game's id comes from the file.
+        RemoteSettings.SetValuesForTest("{ \"StoreAppDetailsUrl\": \"" + store + "\" }");
         try
         {
             GarageRun.BrowseTo("Jaga");
@@ -145,7 +146,7 @@ public sealed class GarageUnlockTests
         }
         finally
         {
-            GarageCanvas.StorePage = () => CrumpleZone.Promo.PromoLinks.Current.OwnStorePage;
+            RemoteSettings.SetValuesForTest("{}");
         }
     }
 
