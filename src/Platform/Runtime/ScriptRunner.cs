@@ -107,6 +107,8 @@ public sealed class ScriptRunner
             case "screenshot":
                 if (_screenshot == null) DebugLog.Log($"[ScriptRunner].Run() line {step.Line}: no screenshot in a headless run");
                 else _screenshot(step.Argument);
+                // The picture is of this frame: the next step acts on the next one, so it is not in the shot.
+                _busyFrames = 1;
                 return true;
             default:
                 return Fail(step, "unknown step");

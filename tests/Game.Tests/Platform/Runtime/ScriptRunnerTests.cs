@@ -103,6 +103,24 @@ public sealed class ScriptRunnerTests
         Assert.Equal("SideImpactCrashTest", SceneManager.ActiveScene.Name);
     }
 
+    [Fact]
+    public void A_screenshot_shows_the_frame_before_the_next_step_acts()
+    {
+        using var run = new CrashLevelRun("WallCrashTest", autopilot: null);
+        var shotFrame = -1;
+        var runner = new ScriptRunner(PlayScript.Parse("wait 3\nscreenshot start.png\nkey Escape\nwait 5"), _ => shotFrame = Time.FrameCount);
+        runner.Attach();
+        var keyFrame = -1;
+        for (var i = 0; i < 20 && keyFrame < 0; i++)
+        {
+            Engine.RunFrames(1);
+            if (Input.GetKeyDown(Key.Escape)) keyFrame = Time.FrameCount - 1;
+        }
+
+        Assert.True(shotFrame >= 0, "no screenshot was asked for");
+        Assert.True(keyFrame > shotFrame, $"the key went down in frame {keyFrame}, the frame of the screenshot ({shotFrame})");
+    }
+
     /// <summary>Runs the script to its end or its failure (at most 5000 frames); counts the frames.</summary>
     private static ScriptRunner Play(string script, out int frames)
     {
