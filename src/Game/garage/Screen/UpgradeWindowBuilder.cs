@@ -71,12 +71,20 @@ internal static class UpgradeWindowBuilder
         return panel;
     }
 
+    /// <summary>A page of the window ("NamePage", titled "NameTitle") with its component and the grid of its tiles.</summary>
+    private static (UiPanel Page, T Component, UiRect Grid) Page<T>(UiRect root, string name, WordIDs title, string gridName, float gridHeight)
+        where T : Component, new()
+    {
+        var page = Ui.Panel(root, name + "Page").At(UiAnchor.Right, -40, 0, Width, Height);
+        var component = page.GameObject.AddComponent<T>();
+        ScreenKit.Heading(page, name + "Title", title).At(UiAnchor.TopLeft, 40, 30, 500, 60);
+        var grid = Ui.Create(gridName, page).At(UiAnchor.Top, 0, 110, Width - 60, gridHeight);
+        return (page, component, grid);
+    }
+
     private static WheelsUpgrades BuildWheels(UiRect root)
     {
-        var page = Ui.Panel(root, "WheelsPage").At(UiAnchor.Right, -40, 0, Width, Height);
-        var w = page.GameObject.AddComponent<WheelsUpgrades>();
-        ScreenKit.Heading(page, "WheelsTitle", WordIDs.Wheels).At(UiAnchor.TopLeft, 40, 30, 500, 60);
-        var grid = Ui.Create("RimTiles", page).At(UiAnchor.Top, 0, 110, Width - 60, 330);
+        var (page, w, grid) = Page<WheelsUpgrades>(root, "Wheels", WordIDs.Wheels, "RimTiles", 330);
         var i = 0;
         foreach (var rim in GarageCatalog.Default.Rims)
         {
@@ -164,10 +172,7 @@ internal static class UpgradeWindowBuilder
 
     private static PaintUpgrades BuildPaint(UiRect root)
     {
-        var page = Ui.Panel(root, "PaintPage").At(UiAnchor.Right, -40, 0, Width, Height);
-        var p = page.GameObject.AddComponent<PaintUpgrades>();
-        ScreenKit.Heading(page, "PaintTitle", WordIDs.Painting).At(UiAnchor.TopLeft, 40, 30, 500, 60);
-        var grid = Ui.Create("Swatches", page).At(UiAnchor.Top, 0, 110, Width - 60, 380);
+        var (page, p, grid) = Page<PaintUpgrades>(root, "Paint", WordIDs.Painting, "Swatches", 380);
         var i = 0;
         foreach (var paint in GarageCatalog.Default.Paints)
         {
