@@ -132,6 +132,8 @@ public static class Powertrain
     /// <summary>Engine demand and brake share from the pedals at a forward speed (m/s).</summary>
     public static (float Drive, float Brake) Pedals(float throttle, float brake, float forwardMs, bool canControl)
     {
+        // A car without a driver only brakes: its coasting brake must not become reverse drive when it rolls backwards.
+        if (!canControl) return (0f, brake);
         float drive = 0, brakePedal = 0;
         var reverseKmh = -forwardMs * MsToKmh;
         if (forwardMs * MsToKmh > RollingSpeed)
@@ -147,14 +149,9 @@ public static class Powertrain
         else
         {
             if (throttle > PedalDeadZone && brake <= PedalDeadZone) drive = throttle;
-            else if (brake > PedalDeadZone && throttle <= PedalDeadZone) drive = canControl ? -brake : 0f;
+            else if (brake > PedalDeadZone && throttle <= PedalDeadZone) drive = -brake;
             else if (throttle <= PedalDeadZone && brake <= PedalDeadZone) brakePedal = 1f; // hold the car at a stand
             else brakePedal = MathF.Max(throttle, brake);
-            if (!canControl)
-            {
-                drive = 0;
-                brakePedal = 1f;
-            }
         }
         return (drive, brakePedal);
     }

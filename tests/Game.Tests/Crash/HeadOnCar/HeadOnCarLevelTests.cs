@@ -1,5 +1,6 @@
 using CrumpleZone.Crash;
 using CrumpleZone.Crash.Levels;
+using CrumpleZone.Tests.Crash.Levels;
 
 namespace CrumpleZone.Tests.Crash.HeadOnCar;
 
@@ -52,5 +53,24 @@ public sealed class HeadOnCarLevelTests
         Assert.Equal(GameEndPanel.ResultLines(s, s, 150, "km/h"), GameEndPanel.Instance!.CurrAndBestResultText!.Text);
         Assert.True(level.roundEndPanel!.ActiveSelf);
         Assert.Equal(1, SettingsStore.GetInt(ImpactRules.SessionLevelsCompletedKey));
+    }
+    /// <summary>
+    /// After the round the player's car has no driver: thrown back by the bot, it brakes to a stop by the crash
+    /// rather than rolling away backwards under its own power (the results' view stays on the wreck).
+    /// </summary>
+    [Fact]
+    public void After_the_results_the_thrown_back_car_comes_to_rest_by_the_crash()
+    {
+        using var run = new CrashLevelRun(CrashTestCatalog.HeadOnCarCrashTest);
+        Assert.True(run.PlayToRoundEnd(4000));
+        var car = CrashLevelController.Instance!.PlayerCar!;
+        var atResults = car.Transform.Position;
+        Engine.RunFrames(1200);
+
+        Assert.False(car.GetComponent<VehicleController>()!.CanControl);
+        Assert.True(MathF.Abs(car.GetComponent<VehicleController>()!.Speed) < 1f, $"still rolling at {car.GetComponent<VehicleController>()!.Speed} km/h");
+        Assert.True(System.Numerics.Vector3.Distance(atResults, car.Transform.Position) < 15f,
+            $"the car went on {System.Numerics.Vector3.Distance(atResults, car.Transform.Position)} m after the results");
+        Assert.Equal(0, Engine.ExceptionCount);
     }
 }

@@ -28,6 +28,7 @@ public sealed class PowertrainTests
     [InlineData("engine off: brakes work, no drive", 30f, 1f, 0.4f, false, true, 0f, 0.4f, 0f)]
     [InlineData("without control a rolling car brakes lightly", 60f, 1f, 0f, true, false, 0f, 0.3f, 0f)]
     [InlineData("without control a standing car is held", 0f, 1f, 1f, true, false, 0f, 1f, 0f)]
+    [InlineData("without control a car rolling backwards brakes lightly, never reverses", -40f, 1f, 1f, true, false, 0f, 0.3f, 0f)]
     public void Pedals_engine_and_governor(string name, float forwardKmh, float throttle, float brake, bool running, bool control,
         float drive, float brakeShare, float torque)
     {
