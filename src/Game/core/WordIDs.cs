@@ -263,4 +263,5 @@ public enum WordIDs
     moregames = 801,
     moregames_empty = 802,
     rategame = 803,
+    rampjump_newbest = 650,
 }

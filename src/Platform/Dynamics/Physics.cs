@@ -28,11 +28,13 @@ public static class Physics
 
     static Physics()
     {
-        ResetSettings();
-        Engine.ResetHooks += ResetSettings;
+        // The layer names are the layer table's own from its first use: a scene that named a layer before physics
+        // was first touched keeps that name. An engine reset clears them with the rest.
+        ResetSettings(names: false);
+        Engine.ResetHooks += () => ResetSettings(names: true);
     }
 
-    private static void ResetSettings()
+    private static void ResetSettings(bool names)
     {
         _gravity = new Vector3(0, -9.81f, 0);
         _substeps = 1;
@@ -44,7 +46,7 @@ public static class Physics
         // scene events first and then calls this again, so the subscription is made once per run.)
         SceneManager.SceneLoaded -= SweepDestroyedPairs;
         SceneManager.SceneLoaded += SweepDestroyedPairs;
-        LayerMask.ResetNames();
+        if (names) LayerMask.ResetNames();
     }
 
     /// <summary>Gravity in m/s² (default 9.81 down).</summary>
