@@ -1,0 +1,123 @@
+using System.Numerics;
+using CrumpleZone.Core;
+using CrumpleZone.Crash.RampJump;
+using CrumpleZone.Damage;
+using CrumpleZone.Tests.Crash.Levels;
+
+namespace CrumpleZone.Tests.Crash.RampJump;
+
+using Engine = CrumpleZone.Platform.Runtime.Engine;
+
+/// <summary>
+/// The ramp jump played headless by the straight-line autopilot: it presses START, the car goes down the ramp, is
+/// launched at the lip, lands among the obstacles and rests; the finish panel pays launch speed + distance + crash
+/// bonus in money and experience, and the map's bests are kept only when beaten.
+/// </summary>
+[Collection("Engine")]
+public sealed class RampJumpPlayTests
+{
+    /// <summary>60 s of game time: a straight run must reach the finish panel within it.</summary>
+    private const int MinuteOfPlay = 3600;
+
+    private static RampJumpGameController Game => RampJumpGameController.Instance ?? throw new InvalidOperationException("no ramp jump in " + SceneManager.ActiveScene.Name);
+
+    private static bool PlayToFinish(int budget = MinuteOfPlay) => Engine.RunUntil(() => RampJumpGameController.Instance is { FinishShown: true }, budget);
+
+    [Fact]
+    public void A_straight_run_is_launched_lands_among_the_obstacles_and_is_paid_the_sum_of_its_three_numbers()
+    {
+        using var run = new CrashLevelRun(RampJumpScene.Name);
+        var money = GameData.Money;
+        var exp = GameData.TotalExp;
+        Assert.True(PlayToFinish(), "no finish panel within 60 s of game time");
+        var game = Game;
+
+        Assert.True(game.launched);
+        Assert.InRange(game.launchSpeed, 60f, 400f);
+        Assert.InRange(game.distance, 20f, 420f);
+        Assert.True(game.ObstaclesHit >= 1, "the car hit no obstacle in the landing zone");
+        Assert.Equal(10f * game.ObstaclesHit, game.bonus);
+        var sum = MathF.Round(game.launchSpeed) + MathF.Round(game.distance) + game.bonus;
+        Assert.Equal(sum, game.moneyReward);
+        Assert.Equal(sum, game.spReward);
+        Assert.Equal(money + sum, GameData.Money);
+        Assert.Equal(exp + sum, GameData.TotalExp);
+        Assert.Equal(RampJumpGameController.Whole(game.launchSpeed) + " KM/H", UiTestDriver.TextOf("LaunchSpeedValueText"));
+        Assert.Equal(RampJumpGameController.Whole(game.distance) + " M", UiTestDriver.TextOf("DistanceValueText"));
+        Assert.Equal("x " + RampJumpGameController.Whole(sum), UiTestDriver.TextOf("MoneyTotalText"));
+
+        // A fresh folder: both numbers are the map's new bests, stored per scene name.
+        Assert.Equal(game.launchSpeed, SettingsStore.GetFloat("_best_launchspeed_on_map_RampJump"));
+        Assert.Equal(game.distance, SettingsStore.GetFloat("_best_jump_on_map_RampJump"));
+        var report = RunReport.Build(0)["rampJump"]!;
+        Assert.Equal(MathF.Round(game.launchSpeed, 2), report["launchSpeed"]!.GetValue<float>());
+        Assert.Equal(MathF.Round(game.distance, 2), report["distance"]!.GetValue<float>());
+        Assert.Equal(game.ObstaclesHit, report["obstacles"]!.GetValue<int>());
+        Assert.Equal(sum, report["reward"]!.GetValue<float>());
+
+        // Nothing more is paid: a second launch, late bonuses and the panel again change nothing.
+        var speed = game.launchSpeed;
+        game.Launch();
+        game.AddCrashBonus(10);
+        game.ShowFinishPanel();
+        Engine.RunFrames(60);
+        Assert.Equal(speed, game.launchSpeed);
+        Assert.Equal(money + sum, GameData.Money);
+        Assert.Equal(0, Engine.ExceptionCount);
+    }
+
+    [Fact]
+    public void Bests_are_kept_only_when_beaten_each_on_its_own()
+    {
+        // A launch speed no car reaches and a distance every run beats: only the distance best moves.
+        using var run = new CrashLevelRun(RampJumpScene.Name, seed: () =>
+        {
+            SettingsStore.SetFloat(RampJumpGameController.BestSpeedKey(RampJumpScene.Name), 999f);
+            SettingsStore.SetFloat(RampJumpGameController.BestDistanceKey(RampJumpScene.Name), 1f);
+        });
+        Engine.RunFrames(2);
+        Assert.Equal("999 KM/H", Game.bestLaunchSpeedText!.Text);
+        Assert.Equal("1 M", Game.bestJumpDistanceText!.Text);
+        Assert.True(PlayToFinish());
+        Assert.Equal(999f, SettingsStore.GetFloat(RampJumpGameController.BestSpeedKey(RampJumpScene.Name)));
+        Assert.Equal(Game.distance, SettingsStore.GetFloat(RampJumpGameController.BestDistanceKey(RampJumpScene.Name)));
+        Assert.True(GameObject.Find("LaunchSpeedValueTextNewBest") is not { ActiveInHierarchy: true });
+        Assert.True(GameObject.Find("DistanceValueTextNewBest") is { ActiveInHierarchy: true });
+        // Another map keeps bests of its own.
+        Assert.Equal(0f, SettingsStore.GetFloat(RampJumpGameController.BestSpeedKey("RampJump2")));
+    }
+
+    [Theory]
+    [InlineData(45f, 10f)]
+    [InlineData(6f, 6f)]
+    public void The_launch_leaves_the_car_ten_hit_points_never_more_than_its_own_maximum(float maxHp, float expected)
+    {
+        using var run = new CrashLevelRun(RampJumpScene.Name);
+        Assert.True(Engine.RunUntil(() => RampJumpGameController.Instance is { gameIsStarted: true }, 300));
+        var health = Game.car!.GetComponent<CarHealth>()!;
+        Assert.False(health.EnableWreck);
+        health.originalCarHP = maxHp;
+        health.RepairCar();
+        Assert.True(Engine.RunUntil(() => Game.launched, MinuteOfPlay));
+        Assert.Equal(expected, health.CarHp);
+        Assert.True(health.CarHp <= health.originalCarHP);
+    }
+
+    [Theory]
+    [InlineData("Player", 10f)]
+    [InlineData("AI", 10f)]
+    [InlineData("Untagged", 0f)]
+    public void An_obstacle_pays_its_points_once_to_a_car_of_the_player_or_a_bot(string tag, float paid)
+    {
+        using var run = new CrashLevelRun(RampJumpScene.Name, autopilot: null);
+        Engine.RunFrames(2);
+        var piece = GameObject.FindObjectsOfType<JumpObstacle>()[0];
+        Assert.Equal(JumpObstacle.LayerName, LayerMask.LayerToName(piece.GameObject.Layer));
+        var hitter = new GameObject("Hitter") { Tag = tag };
+        var collider = hitter.AddComponent(new BoxCollider());
+        var hit = new Collision(collider, Array.Empty<ContactPoint>(), Vector3.UnitZ, Vector3.Zero);
+        piece.OnCollisionEnter(hit);
+        piece.OnCollisionEnter(hit);
+        Assert.Equal(paid, Game.bonus);
+    }
+}
