@@ -24,7 +24,8 @@ public static class TestTrackScene
     public const string LayoutPath = "levels/testtrack.json";
     public const string PlayerCarName = "TestTrackCar";
 
-    [GameScene(Name, 500)]
+    /// <summary>The test range's level "1" is this track.</summary>
+    [GameScene(Name, 500, Aliases = new[] { "1" })]
     public static void Build(Scene scene)
     {
         var layout = LoadLayout();

@@ -264,4 +264,7 @@ public enum WordIDs
     moregames_empty = 802,
     rategame = 803,
     rampjump_newbest = 650,
+    testrange = 651,
+    testrange_choose = 652,
+    testrange_closed = 653,
 }

@@ -20,8 +20,9 @@ public static class LevelPictures
     private static readonly Color Paint = new(232, 92, 40);
     private static readonly Color Blue = new(60, 130, 220);
 
-    /// <summary>Nine pictures: the eight tests in list order and the page after the last.</summary>
-    public static List<Texture?> All => _all ??= Enumerable.Range(0, 9).Select(i => (Texture?)Paint9(i)).ToList();
+    /// <summary>A picture for every test in list order and one for the page after the last.</summary>
+    public static List<Texture?> All => _all ??= Enumerable.Range(0, Crash.Levels.CrashTestCatalog.Scenes.Count + 1)
+        .Select(i => (Texture?)Paint9(i == Crash.Levels.CrashTestCatalog.Scenes.Count ? -1 : i)).ToList();
 
     private static Texture Paint9(int level)
     {
@@ -72,6 +73,15 @@ public static class LevelPictures
                 c.CarSide(192, 104, 0.75f, new Color(200, 200, 206));
                 c.CarSide(192, 124, 0.95f, new Color(70, 110, 170));
                 c.CarBack(192, 190, 0.9f, Paint);
+                break;
+            case 8:
+                // The finish zone: a chequered box beyond a kicker, the car coming down into it.
+                for (var row = 0; row < 3; row++)
+                    for (var col = 0; col < 8; col++)
+                        c.Rect(128 + col * 16, 70 + row * 10, 144 + col * 16, 80 + row * 10, (row + col) % 2 == 0 ? new Color(240, 240, 240) : Ink);
+                c.Ramp(192, 150, 40, 16);
+                c.CarBack(192, 112, 0.7f, Paint, tilt: 0.2f);
+                c.CarBack(192, 190, 0.9f, Blue);
                 break;
             default:
                 c.Stripes();

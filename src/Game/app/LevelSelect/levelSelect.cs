@@ -280,7 +280,7 @@ public sealed class levelSelect : Component
     /// </summary>
     public void ShowRewardedAd()
     {
-        var scene = levelID >= 1 && levelID <= 7 ? CrashTestCatalog.Levels[levelID].Scene : CrashTestCatalog.WallCrashTest;
+        var scene = levelID >= 1 && levelID < CrashTestCatalog.Levels.Count ? CrashTestCatalog.Levels[levelID].Scene : CrashTestCatalog.WallCrashTest;
         if (!RemoteConfig.ShowAds || !AdsManager.Instance.Alive())
         {
             if (RemoteConfig.ShowAds) DebugLog.Log("[levelSelect].ShowRewardedAd() no ads manager; the level opens");

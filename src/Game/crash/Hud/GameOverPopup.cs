@@ -17,10 +17,30 @@ public sealed class GameOverPopup : Component
     /// <summary>The canvas the popup sits in, hidden when the player moves on (its parent canvas when unset).</summary>
     public GameObject? HostCanvas { get; set; }
     public UiSelectable? FirstSelected { get; set; }
+    /// <summary>A line for the level's result under the success text, hidden while empty (may be absent).</summary>
+    public UiText? ResultText { get; set; }
+    /// <summary>The result's stars, hidden until the level gives them.</summary>
+    public List<UiImage> Stars { get; set; } = new();
+    public GameObject? StarsRow { get; set; }
 
     public static int TimesShown { get; private set; }
 
     static GameOverPopup() => Engine.ResetHooks += () => TimesShown = 0;
+
+    /// <summary>The level's result, shown with the success: a line and its stars (none: no stars).</summary>
+    public void SetResult(string text, int? stars, Texture? full, Texture? empty)
+    {
+        if (ResultText.Alive())
+        {
+            ResultText!.Text = text;
+            ResultText.GameObject.SetActive(text.Length > 0);
+        }
+        if (StarsRow.Alive()) StarsRow!.SetActive(stars != null);
+        for (var i = 0; i < Stars.Count; i++)
+        {
+            if (Stars[i].Alive()) Stars[i].Sprite = i < (stars ?? 0) ? full : empty;
+        }
+    }
 
     public void ShowResult(bool success)
     {

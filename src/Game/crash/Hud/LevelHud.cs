@@ -595,8 +595,8 @@ public sealed class LevelHud
     private static GameOverPopup BuildFinishPopup(Canvas panels, UiTheme t)
     {
         var root = PanelRoot(panels, "GameOverPopup");
-        var main = Card(root, "MainBackground", 760, 420);
-        var free = Card(root, "FreemodeBackground", 760, 420);
+        var main = Card(root, "MainBackground", 760, 560);
+        var free = Card(root, "FreemodeBackground", 760, 560);
         free.Color = new Color(60, 24, 24, 245);
         var popup = new GameOverPopup { MainBackground = main.GameObject, FreemodeBackground = free.GameObject, HostCanvas = null };
         var success = Ui.Text(main, "SuccessText", "SUCCESS!", t.TitleSize, t.Money, bold: true);
@@ -606,7 +606,21 @@ public sealed class LevelHud
         Ui.Text(free, "FreemodeFailedText", Words.Get(WordIDs.gameover_crashedup), t.TitleSize, t.Danger, bold: true).At(UiAnchor.StretchTop, 0, 70, -60, 90);
         popup.SuccessText = success.GameObject;
         popup.FailedText = failed.GameObject;
-        var row = Ui.Row(root, "PopupButtons", 24).At(UiAnchor.Center, 0, 110, 700, 96);
+        var result = Ui.Text(main, "FinishResultText", "", t.BodySize, t.Text, bold: true);
+        result.At(UiAnchor.StretchTop, 0, 170, -60, 50);
+        result.GameObject.SetActive(false);
+        popup.ResultText = result;
+        var stars = Ui.Row(main, "FinishStars", 12).At(UiAnchor.Top, 0, 232, 300, 80);
+        for (var i = 0; i < 3; i++)
+        {
+            var star = Ui.Sprite(stars, "FinishStar" + (i + 1), HudArt.EmptyStar);
+            star.RectOf().SizeDelta = new Vector2(76, 76);
+            star.RaycastTarget = false;
+            popup.Stars.Add(star);
+        }
+        stars.GameObject.SetActive(false);
+        popup.StarsRow = stars.GameObject;
+        var row = Ui.Row(root, "PopupButtons", 24).At(UiAnchor.Center, 0, 180, 700, 96);
         popup.FirstSelected = PanelButton(row, "PopupRestartButton", Words.Get(WordIDs.retry), popup.RestartButton, ButtonStyle.Primary, 300, 96);
         PanelButton(row, "PopupGarageButton", Words.Get(WordIDs.garage), popup.Back2GarageButton, ButtonStyle.Secondary, 300, 96);
         root.GameObject.AddComponent(popup);

@@ -12,6 +12,7 @@ namespace CrumpleZone.Crash.Levels;
 public static class CrashGroundBuilder
 {
     public const string WallTag = "wall";
+    public const string GroundTag = "Plane";
 
     // ---- sky, sun, ground ------------------------------------------------------------------
 
@@ -62,7 +63,8 @@ public static class CrashGroundBuilder
             Material = new Material("Grass", ParseColor(g.Color, new Color(125, 154, 88))) { MainTexture = CrashLevelArt.Noise("grass", 0.2f, 3), TextureScale = size.X / MathF.Max(1f, g.Tile), Specular = 0.02f },
             CastShadows = false,
         });
-        var floor = new GameObject("GroundCollider");
+        // Tagged as the ground the driver figure's sensor knows (levels that end when the dummy lands).
+        var floor = new GameObject("GroundCollider") { Tag = GroundTag };
         floor.Transform.Position = new Vector3(0, -1f, centreZ);
         floor.AddComponent(new BoxCollider { Size = new Vector3(size.X, 2f, size.Y) });
 
@@ -354,6 +356,9 @@ public static class CrashGroundBuilder
         {
             case "hatch":
                 go.AddComponent(new MeshRenderer { Mesh = Quad(size.X, size.Y, 2.2f, "Hatch"), Material = CrashLevelArt.Mat("Hatch", () => new Material("Hatch", Color.White) { MainTexture = CrashLevelArt.Hatch, Blend = BlendMode.Transparent, Specular = 0.15f }), CastShadows = false });
+                break;
+            case "checks":
+                go.AddComponent(new MeshRenderer { Mesh = Quad(size.X, size.Y, 8f, "Checks"), Material = CrashLevelArt.Mat("Checks", () => new Material("Checks", Color.White) { MainTexture = CrashLevelArt.Checks, Specular = 0.1f }), CastShadows = false });
                 break;
             case "grid":
                 go.AddComponent(new MeshRenderer { Mesh = Quad(size.X, size.Y, 5f, "Grid"), Material = CrashLevelArt.Mat("Grid", () => new Material("Grid", Color.White) { MainTexture = CrashLevelArt.GridLines, Blend = BlendMode.Transparent, Specular = 0.1f }), CastShadows = false });

@@ -372,12 +372,7 @@ public sealed class CrashLevelController : Component, ICrashLevel, IDummyEjectio
         HideDrivingHud();
         PauseState.SetTimeScale(1f);
         StartCoroutine(ShowRateUs());
-        var result = _parts.OfType<IRoundResult>().FirstOrDefault() is { } counted ? counted.Result(this) : RecordedSpeed;
-        Rules.StoreIfBetter(result);
-        var shown = Rules.Shown(result);
-        var stars = Rules.StarsFor(shown);
-        ShownResult = shown;
-        _shownStars = stars;
+        var (shown, stars) = KeepResult();
         var panel = GameEndPanel.Instance;
         panel?.SetStars(stars);
         panel?.PrintCurrentAndBestResult(shown, Rules.ReadBest(), Rules.Mark, Rules.Unit);
@@ -390,6 +385,35 @@ public sealed class CrashLevelController : Component, ICrashLevel, IDummyEjectio
         OpenRoundEndPanel(roundEndPanel);
         ImpactRules.CountLevelCompleted();
         DebugLog.Log($"[CrashLevelController].ShowRoundStat() {shown} {Rules.Unit}, {stars} star(s)");
+    }
+
+    /// <summary>The round's result: a better best is stored; answers the result as shown and its stars.</summary>
+    private (int Shown, int Stars) KeepResult()
+    {
+        var result = _parts.OfType<IRoundResult>().FirstOrDefault() is { } counted ? counted.Result(this) : RecordedSpeed;
+        Rules.StoreIfBetter(result);
+        var shown = Rules.Shown(result);
+        var stars = Rules.StarsFor(shown);
+        ShownResult = shown;
+        _shownStars = stars;
+        return (shown, stars);
+    }
+
+    /// <summary>
+    /// The finish of a level that ends in a finish zone (once per round): its result is kept as every round's is (the
+    /// best, the stars, the levels completed) and written on the finish popup, which shows it with the success.
+    /// </summary>
+    public void FinishReached(Hud.GameOverPopup? popup)
+    {
+        if (_statsShown) return;
+        _statsShown = true;
+        HideDrivingHud();
+        TakeControlAway();
+        var (shown, stars) = KeepResult();
+        popup?.SetResult(Core.Words.Get(Core.WordIDs.yourresult) + ": " + Rules.BestAgainstMark(shown), Math.Max(0, stars), fullStar, emptyStar);
+        LevelRun.CountResultsShown();
+        ImpactRules.CountLevelCompleted();
+        DebugLog.Log($"[CrashLevelController].FinishReached() {shown} {Rules.Unit}, {stars} star(s)");
     }
 
     private IEnumerator ShowRateUs()

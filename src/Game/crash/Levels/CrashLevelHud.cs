@@ -28,6 +28,8 @@ public sealed class CrashLevelHudParts
     public UiText? CountdownText { get; init; }
     public GameObject? StartCard { get; init; }
     public GameObject? StartButtonObject { get; init; }
+    /// <summary>The finish popup of a level that ends in a finish zone.</summary>
+    public GameOverPopup? FinishPopup { get; init; }
     /// <summary>The level HUD underneath.</summary>
     public LevelHud? Hud { get; init; }
 
@@ -87,6 +89,7 @@ public static class CrashLevelHud
             EjectHint = rules.DummyEjector != DummyEjectorKind.None,
             OnStartCardBack = LevelNavigation.BackToList,
             ResultsPanel = false,
+            FinishPopup = rules.RoundEnd.On == RoundEndKind.Finish,
             OnRestart = () => (parts?.OnRestart ?? LevelNavigation.Reload)(),
             OnGarage = () => (parts?.OnGarage ?? (() => LevelNavigation.Load(LevelNavigation.Garage1)))(),
             OnNext = () => (parts?.OnNext ?? LevelNavigation.PlayNext)(),
@@ -133,6 +136,7 @@ public static class CrashLevelHud
             CountdownText = countdown,
             StartCard = hud.Start?.GameObject,
             StartButtonObject = hud.Start?.StartButton?.GameObject,
+            FinishPopup = hud.FinishPopup,
         };
         return parts;
     }

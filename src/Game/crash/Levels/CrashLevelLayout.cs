@@ -38,6 +38,8 @@ public sealed record CrashLevelLayout
     public EndCameraLayout? EndCamera { get; init; }
     /// <summary>The head-on-car test's bot spawn.</summary>
     public BotSpawnLayout? Bot { get; init; }
+    /// <summary>The finish zone of a level that ends in one.</summary>
+    public FinishZoneLayout? FinishZone { get; init; }
 
     /// <summary>The start line a car of the given top speed (km/h) begins from: the first whose speed limit it keeps under, else the longest.</summary>
     public StartLineLayout StartLineFor(float topSpeed)
@@ -301,4 +303,21 @@ public sealed record BotSpawnLayout
 {
     public float[] Position { get; init; } = { 0, 0.25f, 240f };
     public float Yaw { get; init; } = 180f;
+}
+
+/// <summary>
+/// The finish zone: its volume, how long after the entry the run ends at the latest, whether only the driver figure
+/// ends it, whether the camera is left as it is, and the finish camera beside the zone that follows a thrown dummy.
+/// </summary>
+public sealed record FinishZoneLayout
+{
+    public float[] Center { get; init; } = { 0, 2, 100 };
+    public float[] Size { get; init; } = { 40, 4, 100 };
+    [DataRange(0.1, 120)] public float AutoEndTimer { get; init; } = 10f;
+    public bool ManekenEnd { get; init; }
+    public bool DoNotChangeCamera { get; init; }
+    /// <summary>Height (m) of the top view over the car once in the zone (0: the chase camera's own).</summary>
+    [DataRange(0, 200)] public float TopViewHeight { get; init; } = 24f;
+    public float[] Camera { get; init; } = { 18, 6, 60 };
+    [DataRange(0, 200)] public float CameraSlideSpeed { get; init; } = 10f;
 }

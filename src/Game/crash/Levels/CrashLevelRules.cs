@@ -37,6 +37,8 @@ public enum RoundEndKind
     CarStopped,
     /// <summary>The camera sliding after the thrown dummy has arrived.</summary>
     DummySlide,
+    /// <summary>The level's finish zone ends the round (<see cref="FinishTrigger"/>).</summary>
+    Finish,
 }
 
 /// <summary>When a round ends, and what happens meanwhile.</summary>

@@ -6,7 +6,7 @@ using CrumpleZone.Garage;
 namespace CrumpleZone.Crash.Levels;
 
 /// <summary>
-/// The eight crash-test scenes. Each is laid out by its file under data/levels/crash/ and put together by
+/// The nine crash-test scenes. Each is laid out by its file under data/levels/crash/ and put together by
 /// <see cref="Build"/>: the ground, the obstacles (blocks, ramps, glass, parked cars, a row of breakable walls), the
 /// trigger, the car container with every car the player can choose (and the bot cars where the level has a bot), the
 /// cameras, the level's screen, and the one level controller with the parts the level's file asks for.
@@ -46,6 +46,9 @@ public static class CrashLevelScenes
     [GameScene(CrashTestCatalog.HeadOnCarCrashTest, 17)]
     public static void BuildHeadOnCar(Scene scene) => Build(CrashTestCatalog.HeadOnCarCrashTest, LevelShape.BotCar);
 
+    [GameScene(CrashTestCatalog.FinishZoneCrashTest, 18)]
+    public static void BuildFinishZone(Scene scene) => Build(CrashTestCatalog.FinishZoneCrashTest, LevelShape.FinishZone);
+
     /// <summary>
     /// Builds the named level into the scene being built. The shape says what kind of level it is (its file gives the
     /// numbers): a file that lost a section still gives a level of its kind, with that section's defaults.
@@ -57,6 +60,7 @@ public static class CrashLevelScenes
         {
             LevelShape.WallRow => layout with { WallRow = layout.WallRow ?? new(), EndCamera = layout.EndCamera ?? new() },
             LevelShape.BotCar => layout with { Bot = layout.Bot ?? new(), EndCamera = layout.EndCamera ?? new(), Trigger = new TriggerLayout { Kind = TriggerKind.None } },
+            LevelShape.FinishZone => layout with { FinishZone = layout.FinishZone ?? new(), Rules = layout.Rules with { RoundEnd = layout.Rules.RoundEnd with { On = RoundEndKind.Finish } } },
             _ => layout,
         };
         var rules = layout.Rules;
@@ -119,6 +123,8 @@ public static class CrashLevelScenes
         Lab.CrashTelemetry.AttachTo(controllerGo);
         Lab.ReplayRecorder.AttachTo(controllerGo);
 
+        if (layout.FinishZone is { } zone) BuildFinishZone(zone, level, hud.FinishPopup);
+
         hud.OnStart = () =>
         {
             CarContainer.Instance?.GetCurrCarControllerV3()?.StartEngine();
@@ -147,6 +153,30 @@ public static class CrashLevelScenes
         if (walls is { } row) go.AddComponent(new WallsBroken { TotalWallsCount = row.Count, FractureRoot = row.Root });
         if (layout.Bot != null) go.AddComponent(new BotCarRun { EndCamera = endCam });
         else if (endCam != null) go.AddComponent(new EndCameraShot { Camera = endCam });
+    }
+
+    /// <summary>The finish zone's volume with its end logic, and the finish camera beside it (hidden until a dummy flies).</summary>
+    private static void BuildFinishZone(FinishZoneLayout zone, CrashLevelController level, Hud.GameOverPopup? popup)
+    {
+        var cam = new GameObject("FinishCamera");
+        cam.Transform.Position = CrashLevelLayout.V3(zone.Camera, new Vector3(18, 6, 60));
+        cam.Transform.LookAt(CrashLevelLayout.V3(zone.Center));
+        cam.AddComponent(new Camera { FieldOfView = 55f, NearClip = 0.1f, FarClip = 2500f, Depth = 1f, Background = RenderSettings.SkyHorizon });
+        cam.AddComponent(new FinishFollowingCamera { Along = Vector3.UnitZ, SlideSpeed = zone.CameraSlideSpeed, distance2target = 5f });
+        var go = new GameObject("FinishZone");
+        go.Transform.Position = CrashLevelLayout.V3(zone.Center);
+        go.AddComponent(new BoxCollider { Size = CrashLevelLayout.V3(zone.Size, new Vector3(40, 4, 100)), IsTrigger = true });
+        go.AddComponent(new FinishTrigger
+        {
+            SlidingCamera = cam,
+            AutoEndTimer = zone.AutoEndTimer,
+            ManekenEnd = zone.ManekenEnd,
+            DoNotChangeCamera = zone.DoNotChangeCamera,
+            LevelDirection = Vector3.UnitZ,
+            TopViewHeight = zone.TopViewHeight,
+            ResultPopup = popup,
+            OnResult = () => level.FinishReached(popup),
+        });
     }
 
     private static GameObject BuildCrashCamera(CameraLayout item)
@@ -223,10 +253,11 @@ public static class CrashLevelScenes
     }
 }
 
-/// <summary>The kinds of crash level: an impact test, a row of walls, a bot car driving at the player.</summary>
+/// <summary>The kinds of crash level: an impact test, a row of walls, a bot car driving at the player, a run into a finish zone.</summary>
 public enum LevelShape
 {
     Impact,
     WallRow,
     BotCar,
+    FinishZone,
 }

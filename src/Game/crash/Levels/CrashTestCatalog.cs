@@ -21,7 +21,7 @@ public sealed record CrashTestEntry(int LevelId, string Scene, CrashLevelRules R
     public string ProgressText() => "progress: " + Rules.BestAgainstMark(ReadBest());
 }
 
-/// <summary>The eight crash tests in list order, with the keys their levels store their bests under.</summary>
+/// <summary>The crash tests in list order, with the keys their levels store their bests under.</summary>
 public static class CrashTestCatalog
 {
     public const string WallCrashTest = "WallCrashTest";
@@ -32,6 +32,7 @@ public static class CrashTestCatalog
     public const string SideImpactCrashTest = "SideImpactCrashTest";
     public const string HeadOnCrashTest = "HeadOnCrashTest";
     public const string SideImpact2CarsCrashTest = "SideImpact2CarsCrashTest";
+    public const string FinishZoneCrashTest = "FinishZoneCrashTest";
 
     public const string CrashTestWallMaxSpeed = "CrashTestWallMaxSpeed";
     public const string WallsCrashed = "WallsCrashed";
@@ -41,12 +42,13 @@ public static class CrashTestCatalog
     public const string SideImpactSpeed = "SideImpactSpeed";
     public const string HeadOnCrashSpeed = "HeadOnCrashSpeed";
     public const string SideImpact2CarsCrashSpeed = "SideImpact2CarsCrashSpeed";
+    public const string FinishZoneSpeed = "FinishZoneSpeed";
 
     /// <summary>The scenes in list order.</summary>
     public static readonly IReadOnlyList<string> Scenes = new[]
     {
         WallCrashTest, ManyWallsCrashTest, GlassWallCrashTest, HeadOnCarCrashTest,
-        RampCrashTest, SideImpactCrashTest, HeadOnCrashTest, SideImpact2CarsCrashTest,
+        RampCrashTest, SideImpactCrashTest, HeadOnCrashTest, SideImpact2CarsCrashTest, FinishZoneCrashTest,
     };
 
     private static IReadOnlyList<CrashTestEntry>? _levels;
@@ -55,7 +57,7 @@ public static class CrashTestCatalog
     public static IReadOnlyList<CrashTestEntry> Levels =>
         _levels ??= Scenes.Select((scene, i) => new CrashTestEntry(i, scene, CrashLevelLayout.Load(scene).Rules)).ToArray();
 
-    /// <summary>The entry of a level number, or null outside 0..7.</summary>
+    /// <summary>The entry of a level number, or null outside the list.</summary>
     public static CrashTestEntry? ById(int levelId) => levelId >= 0 && levelId < Levels.Count ? Levels[levelId] : null;
 
     /// <summary>The entry whose scene has that name, or null.</summary>

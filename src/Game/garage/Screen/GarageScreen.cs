@@ -13,6 +13,8 @@ internal static class GarageScreen
     /// <summary>The dummy choice, opened from the menu.</summary>
     public const string DummyChoiceScene = "ManekenChoose";
     public const string CrashGalleryScene = "CrashGallery";
+    /// <summary>The test-range menu, opened from the menu.</summary>
+    public const string TestRangeScene = "TestRange";
 
 
     public static GarageCanvas Build(Canvas canvas, IReadOnlyList<CarStats> garageCars)
@@ -94,6 +96,8 @@ internal static class GarageScreen
         // The saved crash replays (a scene of the crash lab, found by its name).
         var gallery = Ui.Button(menu, "CrashGalleryButton", "CRASH GALLERY", () => SceneNavigation.Load(CrashGalleryScene, "Garage"), ButtonStyle.Secondary).Preferred(300, 80);
         gallery.GameObject.SetActive(SceneManager.GetBuildIndex(CrashGalleryScene) >= 0);
+        var range = ScreenKit.Button(menu, "TestRangeButton", WordIDs.testrange, () => GarageHooks.LoadScene?.Invoke(TestRangeScene), ButtonStyle.Secondary, 30).Preferred(300, 80);
+        range.GameObject.SetActive(SceneManager.GetBuildIndex(TestRangeScene) >= 0);
         var quit = ScreenKit.Button(menu, "QuitButton", WordIDs.quit, QuitConfirm.Ask, ButtonStyle.Ghost, 30).Preferred(300, 80);
         g.QuitButton = menu.GameObject;
         _ = profile;
