@@ -206,6 +206,12 @@ public static class Program
                 }
                 Engine.Frame((float)dt);
                 PlayHooks.AfterFrame(options);
+                // F12 saves the next frame (unless that frame is the --screenshot one).
+                if (ScreenshotKey.Pressed && !(options.Frames > 0 && frame + 1 == options.Frames - 1 && options.ScreenshotPath != null)
+                    && ScreenshotKey.NextPath(GamePaths.DataDir, DateTime.Now) is { } shot)
+                {
+                    graphics.RequestScreenshot(shot);
+                }
                 frame++;
                 if (options.Frames > 0 && frame >= options.Frames) break;
             }

@@ -80,7 +80,7 @@ public sealed class WindowTest : IDisposable
     }
 
     /// <summary>xvfb-run where installed (keeps windows off a developer's desktop), else the current display, else skip.</summary>
-    private static string[] DisplayWrapper()
+    internal static string[] DisplayWrapper()
     {
         var xvfb = GameProcess.FindOnPath("xvfb-run");
         if (xvfb != null) return new[] { xvfb, "-a", "-s", "-screen 0 1280x720x24" };
