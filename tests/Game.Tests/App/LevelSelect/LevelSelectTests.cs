@@ -84,7 +84,7 @@ public sealed class LevelSelectTests : IDisposable
             SettingsStore.SetFloat("JumpSpeed", 160f);           // 3 stars
         });
         Assert.Equal(6, list.TotalStarsCount());
-        Assert.Equal("6/24", Text("starsGlobalProgress"));
+        Assert.Equal("6/27", Text("starsGlobalProgress"));
         list.levelID = 3;
         list.ShowLevel();
         Assert.False(list.BlockCheck());
@@ -107,10 +107,10 @@ public sealed class LevelSelectTests : IDisposable
         list.PreviousLevel();
         Assert.Equal(0, list.levelID);
         for (var i = 0; i < 20; i++) list.NextLevel();
-        Assert.Equal(8, list.levelID);
+        Assert.Equal(9, list.levelID);
         Assert.False(list.next!.GameObject.ActiveSelf);
         Assert.Equal(levelSelect.UnderConstruction, Text("Name"));
-        Assert.Equal("#9", Text("LevelNumberText"));
+        Assert.Equal("#10", Text("LevelNumberText"));
         list.LoadLevel();
         Assert.Null(list.LastRequestedScene);
     }
@@ -180,7 +180,8 @@ public sealed class LevelSelectTests : IDisposable
     [InlineData(5)]
     [InlineData(6)]
     [InlineData(7)]
-    public void Every_one_of_the_eight_tests_is_in_the_game_and_its_start_button_opens_it(int level)
+    [InlineData(8)]
+    public void Every_one_of_the_nine_tests_is_in_the_game_and_its_start_button_opens_it(int level)
     {
         // Every star earned, so no test is locked.
         var list = Boot(seed: () =>
@@ -191,8 +192,8 @@ public sealed class LevelSelectTests : IDisposable
                 else SettingsStore.SetInt(entry.BestKey, 300);
             }
         });
-        // The coming-soon page has no stars to earn: 8 levels of 3.
-        Assert.Equal("24/24", Text("starsGlobalProgress"));
+        // The coming-soon page has no stars to earn: 9 levels of 3.
+        Assert.Equal("27/27", Text("starsGlobalProgress"));
         while (list.levelID < level) list.NextLevel();
         var scene = CrashTestCatalog.Levels[level].Scene;
         Assert.True(levelSelect.IsAvailable(level), scene + " is not in the game");
@@ -242,12 +243,12 @@ public sealed class LevelSelectTests : IDisposable
     public void Next_from_the_last_test_wraps_to_the_first()
     {
         // Fifteen stars: the last test is open (a locked one would offer the unlock popup instead).
-        var list = Boot(CrashTestCatalog.SideImpact2CarsCrashTest, seed: () =>
+        var list = Boot(CrashTestCatalog.FinishZoneCrashTest, seed: () =>
         {
             foreach (var key in new[] { "SideImpactSpeed", "HeadOnCrashSpeed", "RampImpactSpeed", "JumpSpeed" }) SettingsStore.SetFloat(key, 300f);
             SettingsStore.SetInt("CrashTestWallMaxSpeed", 250);
         });
-        Assert.Equal(7, CrashTestCatalog.ByScene(SceneManager.ActiveScene.Name)!.LevelId);
+        Assert.Equal(CrashTestCatalog.Levels.Count - 1, CrashTestCatalog.ByScene(SceneManager.ActiveScene.Name)!.LevelId);
         list.PlayNext();
         Assert.Equal(0, list.levelID);
         Assert.Equal(CrashTestCatalog.WallCrashTest, list.LastRequestedScene);

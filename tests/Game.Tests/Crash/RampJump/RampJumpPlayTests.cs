@@ -120,4 +120,28 @@ public sealed class RampJumpPlayTests
         piece.OnCollisionEnter(hit);
         Assert.Equal(paid, Game.bonus);
     }
+
+    [Fact]
+    public void The_garage_mode_panel_opens_the_ramp_jump_from_level_3()
+    {
+        using var run = new CrashLevelRun("Garage", autopilot: null, seed: () =>
+        {
+            SettingsStore.SetInt("AgeConsentAsked", 1);
+            SettingsStore.SetInt("DayilyRewardDayCollected", 14);
+        });
+        Engine.RunFrames(5);
+        CrumpleZone.Tests.Garage.GarageRun.OpenCrashTestTile("RampJumpButton");
+        Engine.RunFrames(30);
+        Assert.Equal("Garage", SceneManager.ActiveScene.Name);
+
+        GameData.TotalExp = 20000f;
+        Assert.True(GameData.Level >= 3);
+        Assert.True(UiTestDriver.Click("RampJumpButton"), UiTestDriver.LastFailure);
+        Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.Name == RampJumpScene.Name && RampJumpGameController.Instance != null, 600));
+        Engine.RunFrames(5);
+        Assert.True(GameObject.Find(RampJumpPanels.StartPanelName) is { ActiveInHierarchy: true });
+        // The start panel's way back.
+        Assert.True(UiTestDriver.Click(RampJumpPanels.StartGarageButtonName), UiTestDriver.LastFailure);
+        Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.Name == "Garage", 600));
+    }
 }
