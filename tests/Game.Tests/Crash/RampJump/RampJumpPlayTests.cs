@@ -63,6 +63,16 @@ public sealed class RampJumpPlayTests
         Engine.RunFrames(60);
         Assert.Equal(speed, game.launchSpeed);
         Assert.Equal(money + sum, GameData.Money);
+
+        // The doubling pays the run once more, once.
+        game.CompleteMethod();
+        game.CompleteMethod();
+        Assert.True(game.RewardDoubled);
+        Assert.Equal(money + 2 * sum, GameData.Money);
+        Assert.Equal(exp + 2 * sum, GameData.TotalExp);
+        Assert.Equal(2 * sum, RunReport.Build(0)["rampJump"]!["reward"]!.GetValue<float>());
+        Engine.RunFrames(2);
+        Assert.False(game.DoubleRewardButton!.GameObject.ActiveSelf);
         Assert.Equal(0, Engine.ExceptionCount);
     }
 
