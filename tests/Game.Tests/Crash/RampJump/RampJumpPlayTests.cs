@@ -142,7 +142,10 @@ public sealed class RampJumpPlayTests
         Engine.RunFrames(5);
         CrumpleZone.Tests.Garage.GarageRun.OpenCrashTestTile("RampJumpButton");
         Engine.RunFrames(30);
+        // Locked below level 3: the garage stays, offering the lock's popup.
         Assert.Equal("Garage", SceneManager.ActiveScene.Name);
+        if (GameObject.Find("LockedCloseButton") is { ActiveInHierarchy: true }) Assert.True(UiTestDriver.Click("LockedCloseButton"), UiTestDriver.LastFailure);
+        Engine.RunFrames(10);
 
         GameData.TotalExp = 20000f;
         Assert.True(GameData.Level >= 3);
