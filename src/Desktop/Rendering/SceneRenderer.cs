@@ -46,7 +46,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Meshes = new GpuMeshes();
         Textures = new GpuTextures();
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _lit = LoadLit();
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _smoothEdges = Raylib.LoadShaderFromMemory(null, Shaders.SmoothEdgesFragment);
@@ -75,6 +75,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _skySunColor = Raylib.GetShaderLocation(_sky, "sunColor");
 
         _particleTexture = MakeParticleTexture();
+    }
+
+    /// <summary>
+    /// The lit shader, its shadow lookups fetching four texels at a time where the driver can: the same picture with a
+    /// quarter of the lookups, which are much of a software rasteriser's work on a lit pixel. The plain one elsewhere.
+    /// </summary>
+    private static Shader LoadLit()
+    {
+        var gather = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment.Replace("#version 330\n", "#version 330\n#extension GL_ARB_texture_gather : require\n#define GATHER\n", StringComparison.Ordinal));
+        if (gather.Id != Rlgl.GetShaderIdDefault()) return gather;
+        DebugLog.Log("[SceneRenderer].LoadLit() no four-texel fetches in this driver: shadows looked up one texel at a time");
+        return Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
     }
 
     public GpuMeshes Meshes { get; }

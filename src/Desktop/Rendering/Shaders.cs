@@ -78,6 +78,29 @@ internal static class Shaders
             vec2 f = fract(texel);
             vec2 base = (floor(texel) + 0.5) * shadowTexel;
             float lit = 0.0;
+        #ifdef GATHER
+            // The same sixteen texels fetched four at a time (each gather taken at the corner its four share) and
+            // summed in the same order: a quarter of the lookups.
+            float ref = c.z - bias;
+            vec4 g00 = textureGather(shadowMap, base + vec2(-0.5, -0.5) * shadowTexel);
+            vec4 g10 = textureGather(shadowMap, base + vec2(1.5, -0.5) * shadowTexel);
+            vec4 g01 = textureGather(shadowMap, base + vec2(-0.5, 1.5) * shadowTexel);
+            vec4 g11 = textureGather(shadowMap, base + vec2(1.5, 1.5) * shadowTexel);
+            // A gather's x, y, z, w are its texels (left, upper row), (right, upper row), (right, lower row), (left, lower
+            // row), the upper row being the one further along the map's second axis.
+            float rows[16] = float[16](g00.w, g00.z, g10.w, g10.z, g00.x, g00.y, g10.x, g10.y,
+                                       g01.w, g01.z, g11.w, g11.z, g01.x, g01.y, g11.x, g11.y);
+            for (int y = -1; y <= 2; y++)
+            {
+                float wy = y == -1 ? 1.0 - f.y : (y == 2 ? f.y : 1.0);
+                for (int x = -1; x <= 2; x++)
+                {
+                    float wx = x == -1 ? 1.0 - f.x : (x == 2 ? f.x : 1.0);
+                    float d = rows[(y + 1) * 4 + (x + 1)];
+                    lit += ((ref > d) ? 0.0 : 1.0) * wx * wy;
+                }
+            }
+        #else
             for (int y = -1; y <= 2; y++)
             {
                 float wy = y == -1 ? 1.0 - f.y : (y == 2 ? f.y : 1.0);
@@ -88,6 +111,7 @@ internal static class Shaders
                     lit += ((c.z - bias > d) ? 0.0 : 1.0) * wx * wy;
                 }
             }
+        #endif
             lit /= 9.0;
             // Fade out towards the edge of the shadowed distance so the cut is not visible.
             float dist = length(worldPos - viewPos);
@@ -233,6 +257,13 @@ internal static class Shaders
             float lNW = luma(nw), lNE = luma(ne), lSW = luma(sw), lSE = luma(se), lM = luma(m);
             float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
             float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
+            // Flat areas (most of the picture: sky, ground, panels) have no edge to smooth: they keep their pixel and
+            // skip the four fetches along the edge.
+            if (lMax - lMin < max(1.0 / 24.0, lMax * 0.125))
+            {
+                finalColor = vec4(m, 1.0);
+                return;
+            }
             vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
             float reduce = max((lNW + lNE + lSW + lSE) * (0.25 / 8.0), 1.0 / 128.0);
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
