@@ -136,7 +136,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (useTarget) Raylib.BeginTextureMode(_view);
         Raylib.ClearBackground(ToRl(view.Background));
-        DrawSky(view, lighting, w, h, fov, aspect);
 
         Begin3D(projCol, viewCol);
         Rlgl.SetCullFace(CullFront);
@@ -164,6 +163,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawLit(item, gpu, false);
             drawn++;
         }
+        // The sky goes behind what is drawn, on the pixels nothing covers: its shader runs on those alone.
+        DrawSky(view, lighting, w, h, fov, aspect);
         Rlgl.EnableColorBlend();
 
         if (lines.Count > 0)
@@ -357,9 +358,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sunDir = MathUtil.SafeNormalize(l.SunDirection);
         SetVec3(_sky, _skySunDir, sunDir == Vector3.Zero ? -Vector3.UnitY : sunDir);
         SetVec3(_sky, _skySunColor, ToVec3(l.SunColor) * MathF.Max(0, l.SunIntensity));
+        // A screen-filling quad on the far plane (its vertex shader puts it there), tested against the depth of the
+        // opaque meshes already drawn and writing none.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
         Raylib.BeginShaderMode(_sky);
-        Raylib.DrawRectangle(0, 0, w, h, RlColor.White);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.End();
         Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void DrawParticles(in CameraView view, IReadOnlyList<ParticleQuad> particles)

@@ -191,7 +191,16 @@ internal static class Shaders
         """;
 
     /// <summary>Full-screen sky: a gradient from the horizon to the zenith, a haze below and a glow around the sun.</summary>
-    public const string SkyVertex = DepthVertex; // a plain mvp pass-through serves both
+    public const string SkyVertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        void main()
+        {
+            // Corners in clip space, on the far plane: behind everything, and only where nothing was drawn.
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+        }
+        """;
 
     public const string SkyFragment =
         """
