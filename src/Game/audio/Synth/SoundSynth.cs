@@ -56,6 +56,7 @@ public static class SoundSynth
         }
         var filter = new Svf();
         var mode = layer.Filter == null ? FilterMode.Low : Svf.ModeOf(layer.Filter.Type);
+        var driveNorm = layer.Drive > 0 ? MathF.Tanh(1 + layer.Drive) : 1f;
         for (var i = 0; i < source.Length; i++)
         {
             var t = i / (float)sr;
@@ -65,7 +66,7 @@ public static class SoundSynth
                 var cut = Glide(layer.Filter.Cutoff, layer.Filter.CutoffTo, i / (float)source.Length);
                 v = filter.Process(v, cut, layer.Filter.Q, mode);
             }
-            if (layer.Drive > 0) v = MathF.Tanh(v * (1 + layer.Drive)) / MathF.Tanh(1 + layer.Drive);
+            if (layer.Drive > 0) v = MathF.Tanh(v * (1 + layer.Drive)) / driveNorm;
             if (layer.TremoloRate > 0) v *= 1 - layer.TremoloDepth * 0.5f * (1 + MathF.Sin(2 * MathF.PI * layer.TremoloRate * t));
             mix[start + i] += v * Envelope(layer, t) * layer.Gain;
         }
