@@ -160,6 +160,12 @@ public sealed class CarContainer : Component, IPlayerCarSource
     public VehicleController? GetCurrCarControllerV3() => _currCarControllerV3.Alive() ? _currCarControllerV3 : null;
 
     /// <summary>
+    /// The car the driving screen shows: the container's chosen car, or in a scene without a container (the test
+    /// track) the car marked as the player's.
+    /// </summary>
+    public static VehicleController? ShownCar() => Instance is { } container ? container.GetCurrCarControllerV3() : VehicleController.FindPlayerCar();
+
+    /// <summary>
     /// A spawn point: the one at the session's location index when <see cref="_concreteSpawnPoint"/> is set and the
     /// index is valid, otherwise a random one. Null when the container has no spawn points.
     /// </summary>

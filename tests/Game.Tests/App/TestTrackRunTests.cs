@@ -27,6 +27,9 @@ public sealed class TestTrackRunTests
         Engine.RunFrames(240);
         keys.SetKey(Key.W, false);
         Assert.True(System.Numerics.Vector3.Distance(from, car.Transform.Position) > 5f, "holding W did not move the car");
+        var speedometer = GameObject.FindObjectOfType<CrumpleZone.Crash.Cameras.Speedometer>()!;
+        Assert.Equal(CrumpleZone.Crash.Cameras.Speedometer.Format(MathF.Abs(car.Speed)), speedometer.speedText!.Text);
+        Assert.NotEqual("000", speedometer.speedText.Text);
         Assert.True(GameObject.FindObjectOfType<TestTrackRun>()!.RunStarted);
         var hud = LevelCanvasController.UIManager!;
         Assert.True(hud.DashBoard!.ActiveInHierarchy);

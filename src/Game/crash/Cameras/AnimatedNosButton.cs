@@ -12,7 +12,7 @@ public sealed class AnimatedNosButton : Component, IPointerDownHandler, IPointer
 
     public UiImage? NoSFILLImage { get; set; }
     public UiAnimator? Animator { get; set; }
-    /// <summary>The car shown; taken from the car container when not set.</summary>
+    /// <summary>The car shown; unset, the car the driving screen shows (<see cref="CarContainer.ShownCar"/>).</summary>
     public VehicleController? Car { get; set; }
     /// <summary>Pressing the button also presses the nitro action (on-screen controls).</summary>
     public bool PressesNitro { get; set; }
@@ -28,7 +28,7 @@ public sealed class AnimatedNosButton : Component, IPointerDownHandler, IPointer
 
     public override void Awake() => Animator ??= GetComponent<UiAnimator>();
 
-    public override void Start() => Car ??= CarContainer.Instance?.GetCurrCarControllerV3();
+    public override void Start() => Car ??= CarContainer.ShownCar();
 
     public override void OnDisable()
     {
@@ -50,7 +50,7 @@ public sealed class AnimatedNosButton : Component, IPointerDownHandler, IPointer
     {
         if (!Car.Alive())
         {
-            Car = CarContainer.Instance?.GetCurrCarControllerV3();
+            Car = CarContainer.ShownCar();
             if (Car == null) return;
         }
         if (NoSFILLImage.Alive()) NoSFILLImage!.FillAmount = GaugeShare(Car!.Nitro, Car.FullNitro);

@@ -5,23 +5,23 @@ namespace CrumpleZone.Crash.Cameras;
 
 /// <summary>
 /// The level's speedometer: after every frame <see cref="speedText"/> shows the player's speed in km/h with at
-/// least three digits ("000"), and the <see cref="Dial"/> swings its needle. The car is the container's current car
-/// (<see cref="CarContainer"/>); while there is none (not chosen yet, or wrecked) nothing changes.
+/// least three digits ("000"), and the <see cref="Dial"/> swings its needle. The car is the one the driving screen shows
+/// (<see cref="CarContainer.ShownCar"/>); while there is none (not chosen yet, or wrecked) nothing changes.
 /// </summary>
 public sealed class Speedometer : Component
 {
     public UiText? speedText { get; set; }
     public SpeedometerDial? Dial { get; set; }
-    /// <summary>The car shown; taken from the car container when not set.</summary>
+    /// <summary>The car shown; unset, the car the driving screen shows (<see cref="CarContainer.ShownCar"/>).</summary>
     public VehicleController? Car { get; set; }
 
-    public override void Start() => Car ??= CarContainer.Instance?.GetCurrCarControllerV3();
+    public override void Start() => Car ??= CarContainer.ShownCar();
 
     public override void LateUpdate()
     {
         if (!Car.Alive())
         {
-            Car = CarContainer.Instance?.GetCurrCarControllerV3();
+            Car = CarContainer.ShownCar();
             if (Car == null) return;
         }
         // Reversing shows the speed, not a minus sign.
