@@ -18,6 +18,14 @@ public static class ScreenCapture
     /// <summary>True when the drawing back end can capture frames.</summary>
     public static bool Available => Graphics.Device is IFrameCapture;
 
+    /// <summary>Asks for the frame being drawn as PNG bytes (scaled down to <paramref name="maxWidth"/> when wider); answers whether it was taken.</summary>
+    public static bool Request(int maxWidth, Action<byte[]?> captured)
+    {
+        if (Graphics.Device is not IFrameCapture capture) return false;
+        capture.CaptureFrame(maxWidth, captured);
+        return true;
+    }
+
     /// <summary>
     /// Asks for the frame being drawn as DATA/<paramref name="folder"/>/<paramref name="fileName"/>; answers whether the
     /// request was taken. <paramref name="saved"/> gets the file's full path, or null when it could not be written.

@@ -51,6 +51,15 @@ public static class ReplayFiles
         return removed;
     }
 
+    /// <summary>The full path of a saved file of the folder by its plain name, or null when there is none.</summary>
+    public static string? PathIfSaved(string fileName)
+    {
+        if (!DataFolderFiles.IsPlainName(fileName)) return null;
+        var path = Path.Combine(FolderPath, fileName);
+        try { return File.Exists(path) ? path : null; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+    }
+
     /// <summary>Reads a saved replay by its plain name; null when missing, unreadable or too large.</summary>
     public static byte[]? Read(string fileName) =>
         DataFolderFiles.IsPlainName(fileName) ? ReadOutside(Path.Combine(FolderPath, fileName)) : null;

@@ -26,6 +26,8 @@ public sealed class LevelHudInput : Component
         var panel = PausePanel.Instance;
         if (panel.Alive() && panel!.IsOpen)
         {
+            // The crash report over the pause panel takes Back first.
+            if (Lab.CrashReportView.HoldsKeys) return;
             if (Input.GetButtonDown(InputAction.Pause) || Input.GetButtonDown(InputAction.Back)) panel.ContinueButton();
             return;
         }

@@ -12,18 +12,21 @@ public static class CrashGalleryScene
     public const string BackButtonName = "CrashGalleryBack";
     public const string ItemPrefix = "CrashReplayItem";
 
-    /// <summary>One line of the gallery: the file, and what it says of itself (or why it cannot be played).</summary>
-    public sealed record Entry(string File, string Text, bool Playable);
+    public const string ThumbnailName = "CrashThumbnail";
+
+    /// <summary>One line of the gallery: the file, what it says of itself (or why it cannot be played), and the full path of its picture when one was saved.</summary>
+    public sealed record Entry(string File, string Text, bool Playable, string? Thumbnail = null);
 
     public static IReadOnlyList<Entry> Entries() => ReplayFiles.List(CrashReplay.Extension).Select(Describe).ToArray();
 
     internal static Entry Describe(string file)
     {
         var (replay, problem) = CrashReplay.FromBytes(ReplayFiles.Read(file));
-        if (replay == null) return new Entry(file, $"{file}: {problem}", false);
+        var thumbnail = ReplayFiles.PathIfSaved(file[..^CrashReplay.Extension.Length] + ReplayRecorder.ThumbnailExtension);
+        if (replay == null) return new Entry(file, $"{file}: {problem}", false, thumbnail);
         var when = DateTime.TryParse(replay.SavedAt, null, System.Globalization.DateTimeStyles.RoundtripKind, out var at) ? at.ToLocalTime().ToString("yyyy-MM-dd HH:mm") : "";
         var t = replay.Telemetry;
-        return new Entry(file, $"{when}   {Levels.CrashTestCatalog.ByScene(replay.Scene)?.Name ?? replay.Scene}   {replay.Car}   {t?.ImpactSpeed ?? 0:0} km/h   HIC {t?.Hic15 ?? 0:0}", true);
+        return new Entry(file, $"{when}   {Levels.CrashTestCatalog.ByScene(replay.Scene)?.Name ?? replay.Scene}   {replay.Car}   {t?.ImpactSpeed ?? 0:0} km/h   HIC {t?.Hic15 ?? 0:0}", true, thumbnail);
     }
 
     [GameScene(Name, 9600)]
@@ -48,7 +51,13 @@ public static class CrashGalleryScene
             var file = e.File;
             var b = Ui.Button(list.Content!, ItemPrefix + i++, e.Text, () => Open(file), e.Playable ? ButtonStyle.Secondary : ButtonStyle.Ghost);
             b.Interactable = e.Playable;
-            b.Preferred(1360, 80);
+            b.Preferred(1360, 96);
+            // The moment after the impact, as the window showed it (a headless run saves no picture).
+            var picture = e.Thumbnail != null ? Ui.Sprite(b, ThumbnailName, new Texture(e.Thumbnail)) : Ui.Image(b, ThumbnailName, new Color(0, 0, 0, 90), 8);
+            picture.At(UiAnchor.Left, 12, 0, 144, 81);
+            picture.RaycastTarget = false;
+            if (e.Thumbnail == null) Ui.Text(picture, "NoPicture", "no picture", 20, t.TextDim).RaycastTarget = false;
+            b.Label?.Rect.Stretch(172, 6, 16, 6);
         }
         var back = Ui.Button(card, BackButtonName, "BACK", () => SceneNavigation.Load("Garage", nameof(CrashGalleryScene)), ButtonStyle.Primary);
         back.At(UiAnchor.Bottom, 0, -30, 300, 86);

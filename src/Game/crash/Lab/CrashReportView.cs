@@ -20,6 +20,8 @@ public sealed class CrashReportView : Component
     public UiText? Figures { get; set; }
     /// <summary>Where the figures come from (the level's telemetry unless set).</summary>
     public Func<CrashTelemetry?> Source { get; set; } = () => CrashTelemetry.Last;
+    /// <summary>Shows the last crash of the run (free roam) rather than its hardest.</summary>
+    public bool LastCrashOnly { get; set; }
 
     public static CrashReportView? Instance { get; private set; }
 
@@ -40,17 +42,27 @@ public sealed class CrashReportView : Component
         UiNavigation.RegisterBack(this, Close);
     }
 
-    public override void OnDisable() => UiNavigation.UnregisterBack(this);
+    public override void OnDisable()
+    {
+        _closedAtFrame = Time.FrameCount;
+        UiNavigation.UnregisterBack(this);
+    }
 
     public void Open() => GameObject.SetActive(true);
 
     public void Close() => GameObject.SetActive(false);
 
+    private int _closedAtFrame = -1;
+
+    /// <summary>The report is open, or was closed by a key this very frame (that key is spent: it resumes nothing).</summary>
+    public static bool HoldsKeys => Instance.Alive() && (Instance!.IsOpen || Instance._closedAtFrame == Time.FrameCount);
+
     /// <summary>Reads the telemetry again and fills the chart, the bars and the figures.</summary>
     public void Refresh()
     {
         var telemetry = Source();
-        var curves = telemetry == null ? CrashCurves.Empty : CrashCurves.Of(telemetry.Samples, Time.FixedDeltaTime);
+        var samples = telemetry == null ? null : LastCrashOnly ? telemetry.LastCrash() : telemetry.Samples;
+        var curves = samples == null ? CrashCurves.Empty : CrashCurves.Of(samples, Time.FixedDeltaTime);
         var a = curves.Impact;
         if (Plot.Alive()) Plot!.Curves = curves;
         if (Head.Alive()) Head!.Value = a.Hic15;
@@ -59,7 +71,7 @@ public sealed class CrashReportView : Component
         {
             Figures!.Text = a.HasImpact
                 ? $"impact speed {a.ImpactSpeedKmh:0} km/h\ndelta-v {a.DeltaVKmh:0} km/h\npeak {a.PeakG:0} g, 3 ms {a.Clip3msG:0} g\npulse {a.PulseMs:0} ms"
-                : "no impact recorded";
+                : LastCrashOnly ? "no crash yet: hit something hard and its report is here" : "no impact recorded";
         }
     }
 

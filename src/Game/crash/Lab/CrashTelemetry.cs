@@ -38,6 +38,30 @@ public sealed class CrashTelemetry : Component
 
     public override void Awake() => Last = this;
 
+    /// <summary>A step this hard (g) is a crash of a free run.</summary>
+    public const float CrashG = 5f;
+    /// <summary>How much of the telemetry is kept around the last crash (s before and after its hardest step).</summary>
+    public const float AroundCrash = 1f;
+
+    /// <summary>
+    /// The steps around the last crash of a run that has many (free roam): from <see cref="AroundCrash"/> before the
+    /// latest step of at least <see cref="CrashG"/> to as long after it; empty when there was none.
+    /// </summary>
+    public IReadOnlyList<TelemetrySample> LastCrash()
+    {
+        var last = -1;
+        for (var i = _samples.Count - 1; i >= 0; i--)
+        {
+            if (_samples[i].CarG < CrashG) continue;
+            last = i;
+            break;
+        }
+        if (last < 0) return Array.Empty<TelemetrySample>();
+        var around = (int)MathF.Round(AroundCrash / Time.FixedDeltaTime);
+        var from = Math.Max(0, last - around);
+        return _samples.GetRange(from, Math.Min(_samples.Count, last + around + 1) - from);
+    }
+
     /// <summary>The figures of the recorded crash so far.</summary>
     public ImpactAnalysis Analyse() => ImpactAnalysis.Of(_samples, Time.FixedDeltaTime);
 

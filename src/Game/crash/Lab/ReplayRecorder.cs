@@ -23,12 +23,21 @@ public sealed class ReplayRecorder : Component
     public const int KeptReplays = 50;
     /// <summary>What the names of detachable parts start with in the replay's pieces.</summary>
     public const string PartPrefix = "part:";
+    /// <summary>The picture saved beside a replay: its name's ending, its width (px), and how long after the impact it is taken (s of game time).</summary>
+    public const string ThumbnailExtension = ".thumb.png";
+    public const int ThumbnailWidth = 320;
+    public const float ThumbnailDelay = 0.25f;
+    /// <summary>A car faster than this (m/s) that stops hard has crashed.</summary>
+    public const float MovingSpeed = 5f;
 
     private readonly List<(float Time, float[] Poses)> _frames = new();
     private readonly List<(string Name, Transform Piece)> _bodies = new();
     private readonly DamageTrackRecorder _damage = new();
     private GameObject? _car;
     private bool _saved;
+    private float _impactAt = -1f;
+    private bool _thumbnailAsked;
+    private byte[]? _thumbnail;
     private static int _counter;
 
     static ReplayRecorder() => Engine.ResetHooks += () => { Last = null; _counter = 0; };
@@ -55,6 +64,9 @@ public sealed class ReplayRecorder : Component
         }
         _frames.Add((Time.FixedTime, poses));
         _damage.Sample(Time.FixedTime);
+        // The impact: a hard step of a car that was moving (not the car settling on its wheels at the start).
+        if (_impactAt < 0f && CrashTelemetry.Last is { Samples.Count: > 1 } t && t.Samples[^1].CarG >= CrashTelemetry.CrashG && t.Samples[^2].Speed > MovingSpeed)
+            _impactAt = Time.FixedTime;
         var keep = (int)(KeepSeconds / Time.FixedDeltaTime);
         if (_frames.Count > keep)
         {
@@ -65,6 +77,12 @@ public sealed class ReplayRecorder : Component
 
     public override void Update()
     {
+        // A window run keeps a small picture of the moment after the impact for the gallery.
+        if (!_thumbnailAsked && _impactAt >= 0f && Time.FixedTime >= _impactAt + ThumbnailDelay)
+        {
+            _thumbnailAsked = true;
+            ScreenCapture.Request(ThumbnailWidth, png => _thumbnail = png);
+        }
         if (_saved || LevelRun.Current is not { RoundEnded: true } || CrashTelemetry.Last is not { } telemetry) return;
         _saved = true;
         Last = Save(telemetry);
@@ -117,9 +135,10 @@ public sealed class ReplayRecorder : Component
             Windows = _damage.WindowPaths.ToList(),
             DamageKeys = _damage.Keys(frames[0].Time, t => Math.Max(0, frames.FindIndex(f => f.Time >= t))),
         };
-        var name = $"crash-{WallClock.UtcNow:yyyyMMdd-HHmmss}-{++_counter:000}{CrashReplay.Extension}";
-        var path = ReplayFiles.Write(name, replay.ToBytes());
-        ReplayFiles.Prune(KeptReplays, CrashReplay.Extension);
+        var stem = $"crash-{WallClock.UtcNow:yyyyMMdd-HHmmss}-{++_counter:000}";
+        var path = ReplayFiles.Write(stem + CrashReplay.Extension, replay.ToBytes());
+        if (path != null && _thumbnail != null) ReplayFiles.Write(stem + ThumbnailExtension, _thumbnail);
+        ReplayFiles.Prune(KeptReplays, CrashReplay.Extension, ThumbnailExtension);
         DebugLog.Log($"[ReplayRecorder].Save() {frames.Count} frames to {path ?? "(not saved)"}");
         return new ReplayReport(path != null, path, frames.Count);
     }

@@ -95,6 +95,10 @@ public static class FreeRoamHud
             button.GameObject.AddComponent(new ButtonClickMask { AlphaLevel = 0.5f });
         }
 
+        // Every crash of the run is recorded; the pause panel shows the report of the last one.
+        Crash.Lab.CrashTelemetry.AttachTo(root);
+        AddCrashReport(hud.PausePanel);
+
         // The pause panel's way to the garage asks first.
         var garage = hud.PausePanel.Transform.FindDeep("PauseGarageButton")?.GameObject.GetComponent<UiButton>();
         if (garage != null)
@@ -110,6 +114,21 @@ public static class FreeRoamHud
         _ = fuel;
         _ = arrow;
         return missionCanvas;
+    }
+
+    public const string CrashReportButtonName = "PauseCrashReportButton";
+
+    /// <summary>A CRASH REPORT button under the pause panel's others (the card grows to take it) and the report over the panel.</summary>
+    private static void AddCrashReport(PausePanel pause)
+    {
+        var card = pause.Card?.GetComponent<UiRect>();
+        var column = pause.Transform.FindDeep("PauseButtons")?.GameObject.GetComponent<UiRect>();
+        if (card == null || column == null) return;
+        card.SizeDelta += new Vector2(0, 114);
+        var report = Crash.Lab.CrashReportView.Build(pause.GameObject.GetComponent<UiRect>()!);
+        report.LastCrashOnly = true;
+        var button = Ui.Button(column, CrashReportButtonName, "CRASH REPORT", report.Open, ButtonStyle.Secondary);
+        button.RectOf().SizeDelta = new Vector2(440, 92);
     }
 
     private static GameObject PickupCount(UiParent parent, string name, Color color, float x)

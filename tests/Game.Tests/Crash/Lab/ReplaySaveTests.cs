@@ -1,6 +1,7 @@
 using CrumpleZone.Crash.Lab;
 using CrumpleZone.Damage.Deformation;
 using CrumpleZone.Tests.Crash.Levels;
+using CrumpleZone.Tests.Platform.Rendering;
 
 namespace CrumpleZone.Tests.Crash.Lab;
 
@@ -18,6 +19,11 @@ public sealed class ReplaySaveTests
         var crashes = Path.Combine(run.Folder.Path, ReplayFiles.Folder);
         Directory.CreateDirectory(crashes);
         for (var i = 0; i < ReplayRecorder.KeptReplays + 3; i++) File.WriteAllText(Path.Combine(crashes, $"crash-20000101-0000{i:00}-000{CrashReplay.Extension}"), "{}");
+        // The oldest one's picture goes with it.
+        var oldPicture = Path.Combine(crashes, "crash-20000101-000000-000" + ReplayRecorder.ThumbnailExtension);
+        File.WriteAllText(oldPicture, "old");
+        // As in a window, a picture of the moment after the impact is kept beside the replay.
+        Graphics.Device = new CapturingGraphics();
         Assert.True(run.PlayToRoundEnd());
         Engine.RunFrames(2);
 
@@ -27,6 +33,11 @@ public sealed class ReplaySaveTests
         var names = ReplayFiles.List(CrashReplay.Extension);
         Assert.Equal(ReplayRecorder.KeptReplays, names.Count);
         Assert.Equal(Path.GetFileName(saved.Path), names[0]);
+        Assert.False(File.Exists(oldPicture));
+        var picture = saved.Path![..^CrashReplay.Extension.Length] + ReplayRecorder.ThumbnailExtension;
+        Assert.Equal(CapturingGraphics.Png, File.ReadAllBytes(picture));
+        Assert.Equal(picture, CrashGalleryScene.Entries()[0].Thumbnail);
+        Assert.Null(CrashGalleryScene.Entries()[1].Thumbnail);
 
         var read = CrashReplay.FromBytes(ReplayFiles.Read(names[0]));
         Assert.Null(read.Problem);
