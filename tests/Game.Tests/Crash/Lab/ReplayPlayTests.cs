@@ -91,6 +91,56 @@ public sealed class ReplayPlayTests
     }
 
     [Fact]
+    public void Scrubbing_back_before_the_impact_shows_the_car_whole_and_forward_again_its_damage()
+    {
+        string path;
+        CrashReplay saved;
+        using (var run = new CrashLevelRun("WallCrashTest"))
+        {
+            Assert.True(run.PlayToRoundEnd());
+            Engine.RunFrames(2);
+            var bytes = File.ReadAllBytes(ReplayRecorder.Last!.Path!);
+            saved = CrashReplay.FromBytes(bytes).Replay!;
+            path = Path.Combine(Path.GetTempPath(), "cz-scrub-" + Guid.NewGuid().ToString("N") + CrashReplay.Extension);
+            File.WriteAllBytes(path, bytes);
+        }
+        Engine.Reset();
+        try
+        {
+            using var data = new TempDataFolder();
+            GameHost.Boot(CommandLine.Parse(new[] { "--headless", "--replay", path }).Options with { DataDir = data.Path });
+            Screen.SetSize(1280, 720);
+            Assert.True(Engine.RunUntil(() => ReplayPlayer.Instance is { Position: > 0 }, 900), "the replay never started");
+            var player = ReplayPlayer.Instance!;
+            player.Paused = true;
+            var car = CrumpleZone.Core.PlayerCar.Current!;
+            var parts = car.GetComponentsInChildren<CrumpleZone.Damage.Parts.DisassemblePart>(true);
+            foreach (var frame in new[] { player.FrameCount - 1, saved.ImpactFrame - 50, player.FrameCount - 1, 0, player.FrameCount - 1 })
+            {
+                player.Seek(frame);
+                Engine.RunFrames(2);
+                if (frame == 0 || frame < saved.ImpactFrame)
+                {
+                    Assert.Equal(new DamageReport(0, 0, 0, 0, 0, 0), DamageReport.ForPlayer());
+                    Assert.All(parts, p => Assert.True(p.Transform.IsChildOf(car.Transform), p.Name + " is off the car before the impact"));
+                }
+                else
+                {
+                    Assert.Equal(saved.Damage, DamageReport.ForPlayer());
+                }
+            }
+            Assert.False(player.Finished);
+            Assert.True(Engine.ExceptionCount == 0, string.Join("\n", DebugLog.Recent.TakeLast(30)));
+        }
+        finally
+        {
+            GameHost.Shutdown();
+            Engine.Reset();
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
     public void A_replay_of_another_version_says_so_and_the_run_ends_without_an_error()
     {
         using var data = new TempDataFolder();
