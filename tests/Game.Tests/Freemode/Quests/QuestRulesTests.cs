@@ -80,6 +80,23 @@ public sealed class QuestRulesTests
         Assert.Equal(2f, m.ActiveQuests[1].Progress);
     }
 
+    /// <summary>The slingshot stands only in its missions: its shots count there, or its quest could never be done.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_slingshots_shots_count_in_a_mission_and_out_of_one(bool inMission)
+    {
+        using var run = new QuestRun();
+        SettingsStore.SetString(QuestManager.ActiveQuestsKey, "UseTheSlingshot,Freemode,3,0,0,100,10,Money,0,0;CollectCoins,Freemode,5,0,0,100,10,Money,0,0");
+        SettingsStore.SetString(QuestManager.DateKey, "2026-03-14");
+        run.Restart();
+        SessionData.Instance!.StartMission = inMission;
+        QuestPanel.IncrementProgress(QuestType.UseTheSlingshot, 1);
+        QuestPanel.IncrementProgress(QuestType.CollectCoins, 1);
+        Assert.Equal(new[] { 1f, inMission ? 0f : 1f }, QuestRun.Manager.ActiveQuests.Select(q => q.Progress));
+        SessionData.Instance!.StartMission = false;
+    }
+
     [Fact]
     public void A_new_player_without_a_trial_template_gets_the_two_generated_quests()
     {
