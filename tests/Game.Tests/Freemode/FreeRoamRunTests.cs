@@ -115,6 +115,16 @@ public sealed class FreeRoamRunTests
 
         var pointer = GameObject.FindObjectOfType<PointerManager>()!;
         Assert.NotNull(pointer._currentTarget);
+        // Its badge pulses every two seconds.
+        var badge = pointer.Transform.FindDeep("PointerBadge")!.GameObject;
+        var states = new HashSet<bool>();
+        for (var f = 0; f < 180; f++)
+        {
+            Engine.RunFrames(1);
+            states.Add(badge.GetComponent<UiAnimator>()!.IsPlaying);
+        }
+        Assert.Equal(2, states.Count);
+        Assert.Equal(FreeRoamHud.PointerNudge, badge.GetComponent<UiAnimator>()!.CurrentState);
         Assert.EndsWith(" M", UiTestDriver.TextOf("PointerDistance"));
         foreach (var room in GameObject.FindObjectsOfType<SecretRoomQuestTrigger>()) pointer.DeleteTarget(room);
         pointer.ChooseTarget();

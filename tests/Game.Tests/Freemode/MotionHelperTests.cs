@@ -96,4 +96,57 @@ public sealed class MotionHelperTests
         PauseState.SetTimeScale(1f);
         Assert.Equal(0, Engine.ExceptionCount);
     }
+
+    [Fact]
+    public void An_animation_restarts_after_its_rest_and_switching_off_drops_a_pending_restart()
+    {
+        using var run = new FreeRoamRunHost(MapScenes.CRASHARENA1);
+        var go = new GameObject("Nudged");
+        var plays = 0;
+        var anim = go.AddComponent(new UiAnimator());
+        anim.AddState("Nudge", a => { plays++; return a.Transform.TweenScale(1.2f, 0.2f); });
+        anim.DefaultState = "Nudge";
+        var loop = go.AddComponent(new CrumpleZone.UI.DelayTweenLoop { LoopDelay = 0.5f });
+        anim.Play("Nudge");
+        // Rounds of 0.2 s with 0.5 s rests: 0, 0.7, 1.4, 2.1 and 2.8 s in three seconds.
+        Engine.RunFrames(180);
+        Assert.Equal(5, plays);
+        // A restart asked for and the object switched off before it comes: none comes, then or later.
+        Engine.RunFrames(20);
+        Assert.True(loop.Waiting);
+        go.SetActive(false);
+        Engine.RunFrames(120);
+        Assert.Equal(5, plays);
+        Assert.False(loop.Waiting);
+        Assert.Equal(0, Engine.ExceptionCount);
+    }
+
+    /// <summary>The maps' moving scenery: cranes turn their jibs and blink their tips, rotors spin, beacons blink in turn, balloons bob.</summary>
+    [Theory]
+    [InlineData(MapScenes.FREEMODEINDUSTRIAL, "Crane0", "Jib", "TipLamp")]
+    [InlineData(MapScenes.NEWFREEMODE, "WindTurbine0", "Rotor", null)]
+    [InlineData(MapScenes.NEWFREEMODE, "Balloon2", "Balloon", null)]
+    [InlineData(MapScenes.FreemodeAccCity, "Beacon0", null, "Lamp0")]
+    public void A_maps_moving_scenery_moves(string map, string decor, string? mover, string? lamp)
+    {
+        using var run = new FreeRoamRunHost(map);
+        Engine.RunFrames(2);
+        var root = GameObject.Find(decor);
+        Assert.NotNull(root);
+        var moving = mover != null ? root!.Transform.FindDeep(mover)! : null;
+        var bulb = lamp != null ? root!.Transform.FindDeep(lamp)!.GameObject : null;
+        var poses = new HashSet<(Vector3, Quaternion)>();
+        var lit = new HashSet<bool>();
+        for (var f = 0; f < 180; f++)
+        {
+            Engine.RunFrames(1);
+            if (moving != null) poses.Add((Round(moving.Position), moving.Rotation));
+            if (bulb != null) lit.Add(bulb.ActiveSelf);
+        }
+        if (moving != null) Assert.True(poses.Count > 60, $"{decor}/{mover} took {poses.Count} poses in 3 s");
+        if (bulb != null) Assert.Equal(2, lit.Count);
+        Assert.Equal(0, Engine.ExceptionCount);
+    }
+
+    private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3), MathF.Round(v.Z, 3));
 }

@@ -36,6 +36,7 @@ public static class MapBuilder
         for (var i = 0; i < layout.Loops.Count; i++) MapFeatures.BuildLoop(layout.Loops[i], i);
         foreach (var m in layout.Movers) MapFeatures.BuildMover(m);
         for (var i = 0; i < layout.Props.Count; i++) CrashPropsBuilder.Build(layout.Props[i], i);
+        DecorBuilder.Build(layout.Decor);
 
         var fractures = new GameObject("Fractures");
         fractures.AddComponent<FracturesClear>();

@@ -37,6 +37,8 @@ public sealed record MapLayout
     public List<SecretRoomLayout> SecretRooms { get; init; } = new();
     public List<MissionZoneLayout> MissionZones { get; init; } = new();
     public CameraLayout Camera { get; init; } = new();
+    /// <summary>Things that move about the map for its look: cranes, wind turbines, warning beacons, balloons.</summary>
+    public List<DecorLayout> Decor { get; init; } = new();
     /// <summary>A guided route of checkpoints (x, y, z) with its instruction texts; none on most maps.</summary>
     public List<float[]> GuideRoute { get; init; } = new();
 }
@@ -204,4 +206,27 @@ public sealed record MissionZoneLayout
     [DataRange(1, 200)] public int Id { get; init; } = 1;
     public float[] Center { get; init; } = { 0, 0, 0 };
     [DataRange(2, 30)] public float Radius { get; init; } = 5f;
+}
+
+public enum DecorKind
+{
+    /// <summary>A tower crane whose jib turns slowly, a lamp blinking at its tip.</summary>
+    Crane,
+    /// <summary>A wind turbine whose rotor spins.</summary>
+    WindTurbine,
+    /// <summary>A post with warning lamps blinking in turn.</summary>
+    Beacon,
+    /// <summary>A balloon on a line, bobbing up and down.</summary>
+    Balloon,
+}
+
+/// <summary>One piece of moving scenery: its kind, place and yaw, its height (m) and its speed (degrees a second for the crane, seconds a bob for the balloon).</summary>
+public sealed record DecorLayout
+{
+    public DecorKind Kind { get; init; }
+    public float[] At { get; init; } = { 0, 0, 0 };
+    public float Yaw { get; init; }
+    [DataRange(2, 80)] public float Height { get; init; } = 30f;
+    [DataRange(0.1f, 60)] public float Speed { get; init; } = 4f;
+    public string Color { get; init; } = "#FFC416";
 }

@@ -16,6 +16,7 @@ public static class FreeRoamHud
 {
     public const string StartButtonName = "StartButton";
     public const string ExitYesButtonName = "ExitYesButton";
+    public const string PointerNudge = "Nudge";
 
     public static MissionCanvas Build(MapLayout layout, IReadOnlyList<SecretRoomQuestTrigger> rooms)
     {
@@ -152,6 +153,11 @@ public static class FreeRoamHud
         badge.BorderColor = Color.White;
         badge.RaycastTarget = false;
         Ui.Text(badge, "PointerMark", "?", 48, Color.White, bold: true).RaycastTarget = false;
+        // The badge gives a short pulse every two seconds, to catch the eye.
+        var nudge = badge.GameObject.AddComponent(new UiAnimator());
+        nudge.AddState(PointerNudge, a => UiAnimations.Pulse(a.Transform, 1.15f, 0.2f).SetLoops(2, LoopType.Yoyo));
+        nudge.DefaultState = PointerNudge;
+        badge.GameObject.AddComponent(new DelayTweenLoop { LoopDelay = 2f });
         var dist = Ui.Text(rect, "PointerDistance", "", 24, Color.White, bold: true);
         dist.At(UiAnchor.Bottom, 0, 0, 150, 34);
         dist.RaycastTarget = false;
