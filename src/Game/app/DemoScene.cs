@@ -80,8 +80,6 @@ public static class DemoScene
         ball.AddComponent(new MeshRenderer { Mesh = MeshPrimitives.Sphere(0.45f, 14, 28), Material = new Material("Buoy", new Color(240, 240, 236)) { Specular = 0.6f } });
 
         new GameObject("Demo HUD").AddComponent<DemoHud>();
-        // Space saves the yard as a picture in the data folder (a development aid).
-        new GameObject("Screenshot").AddComponent<UI.Screenshot>();
     }
 
     /// <summary>The handedness check: a red box at +X, green above, blue ahead, seen by a camera looking along +Z.
