@@ -127,6 +127,10 @@ public sealed class MotionHelperTests
     [InlineData(MapScenes.NEWFREEMODE, "WindTurbine0", "Rotor", null)]
     [InlineData(MapScenes.NEWFREEMODE, "Balloon2", "Balloon", null)]
     [InlineData(MapScenes.FreemodeAccCity, "Beacon0", null, "Lamp0")]
+    [InlineData(MapScenes.FreemodeAccCity, "Billboard3", "Head", null)]
+    [InlineData(MapScenes.CRASHARENA1, "Gondola0", "Cabin", null)]
+    [InlineData(MapScenes.CRASHARENA1, "Clouds1", "CloudRing", null)]
+    [InlineData(MapScenes.FreemodeAcc, "SwingSign0", "Sign", null)]
     public void A_maps_moving_scenery_moves(string map, string decor, string? mover, string? lamp)
     {
         using var run = new FreeRoamRunHost(map);
@@ -145,6 +149,8 @@ public sealed class MotionHelperTests
         }
         if (moving != null) Assert.True(poses.Count > 60, $"{decor}/{mover} took {poses.Count} poses in 3 s");
         if (bulb != null) Assert.Equal(2, lit.Count);
+        // A billboard shows one of its posters.
+        if (decor.StartsWith("Billboard")) Assert.Single(root!.Transform.FindDeep("Head")!.Children, c => c.GameObject.ActiveSelf);
         Assert.Equal(0, Engine.ExceptionCount);
     }
 

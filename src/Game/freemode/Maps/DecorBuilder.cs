@@ -6,9 +6,11 @@ namespace CrumpleZone.Freemode.Maps;
 
 /// <summary>
 /// Builds a map's moving scenery from its layout: tower cranes turning their jibs (<see cref="CraneRotate"/>) with a
-/// blinking tip lamp, wind turbines (<see cref="WindRotate"/>), warning beacons blinking in turn (<see cref="lightBlink"/>)
-/// and balloons bobbing on their lines (<see cref="MovePosition"/>). Only the masts and posts stand in the way of a
-/// car; what moves is out of reach.
+/// blinking tip lamp, wind turbines (<see cref="WindRotate"/>), warning beacons blinking in turn (<see cref="lightBlink"/>),
+/// balloons bobbing on their lines (<see cref="MovePosition"/>), turning billboards (<see cref="RotateGameObj"/>) each
+/// showing one of its posters (<see cref="ActivateRandomObject"/>), a ring of clouds (<see cref="SkyRotate"/>), swinging
+/// signs (<see cref="TweenRotation"/>) and gondolas on their cables (<see cref="TweenPosition"/>). Only the masts and
+/// posts stand in the way of a car; what moves is out of reach.
 /// </summary>
 public static class DecorBuilder
 {
@@ -27,6 +29,10 @@ public static class DecorBuilder
                 case DecorKind.WindTurbine: Turbine(root, d); break;
                 case DecorKind.Beacon: Beacon(root, d, color); break;
                 case DecorKind.Balloon: Balloon(root, d, color); break;
+                case DecorKind.Billboard: Billboard(root, d, i); break;
+                case DecorKind.Clouds: Clouds(root, d); break;
+                case DecorKind.SwingSign: SwingSign(root, d, color); break;
+                case DecorKind.Gondola: Gondola(root, d, color); break;
             }
         }
     }
@@ -94,5 +100,68 @@ public static class DecorBuilder
         Piece("Envelope", balloon.Transform, MeshPrimitives.Sphere(3f, 12, 24), new Material("Balloon", color) { Specular = 0.5f }, Vector3.Zero);
         Piece("Line", balloon.Transform, MeshPrimitives.Box(new Vector3(0.08f, h - 3f, 0.08f)), new Material("Balloon Line", new Color(40, 40, 44)), new Vector3(0, -(h - 3f) / 2 - 3f, 0));
         balloon.AddComponent(new MovePosition { PosDelta = new Vector3(0, 1.5f, 0), Duration = d.Speed, DelayAtFinishPosition = 0.4f });
+    }
+
+    private static void Billboard(GameObject root, DecorLayout d, int index)
+    {
+        var h = MathF.Min(d.Height, 20f);
+        Piece("Post", root.Transform, MeshPrimitives.Box(new Vector3(0.8f, h, 0.8f)), new Material("Billboard Post", new Color(80, 82, 88)), new Vector3(0, h / 2, 0), collider: true, new Vector3(0.8f, h, 0.8f));
+        var head = new GameObject("Head", root.Transform);
+        head.Transform.LocalPosition = new Vector3(0, h + 2f, 0);
+        head.AddComponent(new RotateGameObj { m_EulerAngleVelocity = new Vector3(0, d.Speed, 0) });
+        var posters = new List<GameObject>();
+        foreach (var (name, c) in new[] { ("PosterRed", new Color(226, 60, 40)), ("PosterBlue", new Color(44, 140, 232)), ("PosterYellow", new Color(255, 196, 22)) })
+        {
+            var poster = Piece(name, head.Transform, MeshPrimitives.Box(new Vector3(8f, 4f, 0.3f)), new Material(name, c) { Specular = 0.2f }, Vector3.Zero);
+            poster.SetActive(false);
+            posters.Add(poster);
+        }
+        head.AddComponent(new ActivateRandomObject { gameObjects = posters, Seed = index + 1 });
+    }
+
+    private static void Clouds(GameObject root, DecorLayout d)
+    {
+        // The ring turns about its own z axis, stood upright.
+        var ring = new GameObject("CloudRing", root.Transform);
+        ring.Transform.LocalPosition = new Vector3(0, d.Height, 0);
+        ring.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+        ring.AddComponent(new SkyRotate { speed = d.Speed });
+        var white = new Material("Cloud", new Color(248, 250, 252)) { Unlit = true };
+        var puff = MeshPrimitives.Sphere(1f, 8, 16, "Cloud");
+        for (var k = 0; k < 8; k++)
+        {
+            var a = k * MathF.PI / 4f;
+            var cloud = Piece("Cloud" + k, ring.Transform, puff, white, new Vector3(MathF.Cos(a), MathF.Sin(a), 0) * d.Reach);
+            cloud.Transform.LocalScale = new Vector3(14f, 9f, 3f);
+        }
+    }
+
+    private static void SwingSign(GameObject root, DecorLayout d, Color color)
+    {
+        var h = MathF.Min(d.Height, 14f);
+        var steel = new Material("Gantry", new Color(70, 72, 78));
+        Piece("LeftLeg", root.Transform, MeshPrimitives.Box(new Vector3(0.5f, h, 0.5f)), steel, new Vector3(-4f, h / 2, 0), collider: true, new Vector3(0.5f, h, 0.5f));
+        Piece("RightLeg", root.Transform, MeshPrimitives.Box(new Vector3(0.5f, h, 0.5f)), steel, new Vector3(4f, h / 2, 0), collider: true, new Vector3(0.5f, h, 0.5f));
+        Piece("Beam", root.Transform, MeshPrimitives.Box(new Vector3(8.5f, 0.5f, 0.5f)), steel, new Vector3(0, h, 0));
+        var hinge = new GameObject("Sign", root.Transform);
+        hinge.Transform.LocalPosition = new Vector3(0, h - 0.3f, 0);
+        Piece("Board", hinge.Transform, MeshPrimitives.Box(new Vector3(5f, 2f, 0.2f)), new Material("Sign", color), new Vector3(0, -1.3f, 0));
+        hinge.AddComponent(new TweenRotation { StartRotation = new Vector3(-12f, d.Yaw, 0), FinishRotation = new Vector3(12f, d.Yaw, 0), Duration = d.Speed, DelayAtFinishPosition = 0.1f });
+    }
+
+    private static void Gondola(GameObject root, DecorLayout d, Color color)
+    {
+        var h = d.Height;
+        var steel = new Material("Cable Mast", new Color(90, 92, 98));
+        var end = new Vector3(0, 0, d.Reach);
+        Piece("MastA", root.Transform, MeshPrimitives.Box(new Vector3(1f, h + 2f, 1f)), steel, new Vector3(0, (h + 2f) / 2, 0), collider: true, new Vector3(1f, h + 2f, 1f));
+        Piece("MastB", root.Transform, MeshPrimitives.Box(new Vector3(1f, h + 2f, 1f)), steel, end + new Vector3(0, (h + 2f) / 2, 0), collider: true, new Vector3(1f, h + 2f, 1f));
+        Piece("Cable", root.Transform, MeshPrimitives.Box(new Vector3(0.1f, 0.1f, d.Reach)), new Material("Cable", new Color(30, 30, 34)), new Vector3(0, h + 1.5f, d.Reach / 2));
+        var cabin = new GameObject("Cabin", root.Transform);
+        Piece("Car", cabin.Transform, MeshPrimitives.Box(new Vector3(2.4f, 2f, 3f)), new Material("Gondola", color) { Specular = 0.4f }, Vector3.Zero);
+        var from = root.Transform.TransformPoint(new Vector3(0, h - 0.5f, 3f));
+        var to = root.Transform.TransformPoint(end + new Vector3(0, h - 0.5f, -3f));
+        cabin.Transform.Position = from;
+        cabin.AddComponent(new TweenPosition { StartPosition = from, FinishPosition = to, Duration = d.Speed, DelayAtFinishPosition = 2f });
     }
 }

@@ -218,9 +218,18 @@ public enum DecorKind
     Beacon,
     /// <summary>A balloon on a line, bobbing up and down.</summary>
     Balloon,
+    /// <summary>A turning billboard on a post, showing one of its three posters (chosen per board).</summary>
+    Billboard,
+    /// <summary>A ring of clouds high above, turning slowly.</summary>
+    Clouds,
+    /// <summary>A sign hanging from a gantry, swinging in the wind.</summary>
+    SwingSign,
+    /// <summary>A gondola running to and fro along its cable.</summary>
+    Gondola,
 }
 
-/// <summary>One piece of moving scenery: its kind, place and yaw, its height (m) and its speed (degrees a second for the crane, seconds a bob for the balloon).</summary>
+/// <summary>One piece of moving scenery: its kind, place and yaw, its height (m), its speed (degrees a second for what
+/// turns, seconds a leg for what goes to and fro) and, for a gondola, how far its cable runs (m).</summary>
 public sealed record DecorLayout
 {
     public DecorKind Kind { get; init; }
@@ -229,4 +238,5 @@ public sealed record DecorLayout
     [DataRange(2, 80)] public float Height { get; init; } = 30f;
     [DataRange(0.1f, 60)] public float Speed { get; init; } = 4f;
     public string Color { get; init; } = "#FFC416";
+    [DataRange(5, 400)] public float Reach { get; init; } = 60f;
 }
