@@ -126,7 +126,7 @@ public static class DecorBuilder
         ring.Transform.LocalPosition = new Vector3(0, d.Height, 0);
         ring.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         ring.AddComponent(new SkyRotate { speed = d.Speed });
-        var white = new Material("Cloud", new Color(248, 250, 252)) { Unlit = true };
+        var white = new Material("Cloud", new Color(248, 250, 252)) { Emission = new Color(180, 184, 190), Specular = 0f };
         var puff = MeshPrimitives.Sphere(1f, 8, 16, "Cloud");
         for (var k = 0; k < 8; k++)
         {
