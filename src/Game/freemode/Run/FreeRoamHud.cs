@@ -17,7 +17,13 @@ public static class FreeRoamHud
     public const string StartButtonName = "StartButton";
     public const string ExitYesButtonName = "ExitYesButton";
 
-    public static MissionCanvas Build(MapLayout layout, IReadOnlyList<SecretRoomQuestTrigger> rooms)
+    public static MissionCanvas Build(MapLayout layout, IReadOnlyList<SecretRoomQuestTrigger> rooms) => BuildScreen(layout, rooms, freeRoamStart: true).Canvas;
+
+    /// <summary>
+    /// The screen with or without the free-roam start panel; an arena that starts its own way (a derby) builds its
+    /// panel on the HUD's panel canvas and starts the run's clock and controls itself.
+    /// </summary>
+    public static (MissionCanvas Canvas, LevelHud Hud) BuildScreen(MapLayout layout, IReadOnlyList<SecretRoomQuestTrigger> rooms, bool freeRoamStart)
     {
         var t = UiTheme.Current;
         var hud = LevelHud.Build(new LevelHudOptions
@@ -63,7 +69,7 @@ public static class FreeRoamHud
 
         // The panels.
         var panels = hud.PanelCanvas;
-        var startPanel = BuildStartPanel(panels, t, layout);
+        var startPanel = freeRoamStart ? BuildStartPanel(panels, t, layout) : null;
         var exit = BuildExitQuestion(panels, t);
         var fuel = BuildFuelPopup(panels, t);
 
@@ -81,12 +87,15 @@ public static class FreeRoamHud
                 .Concat(hud.ScoreDisplay != null ? new[] { hud.ScoreDisplay.GameObject } : Array.Empty<GameObject>()).ToList(),
             Things2HideAtGameOver = new List<GameObject> { hud.DashBoard, hud.ControlButtons, progress.GameObject, pointer.GameObject },
         });
-        startPanel.OnStarted = () =>
+        if (startPanel != null)
         {
-            hud.Controller.StartEngineCountdown();
-            run.Begin();
-        };
-        root.AddComponent(new StartControlMarker { Press = () => startPanel.StartFreemode() });
+            startPanel.OnStarted = () =>
+            {
+                hud.Controller.StartEngineCountdown();
+                run.Begin();
+            };
+            root.AddComponent(new StartControlMarker { Press = () => startPanel.StartFreemode() });
+        }
 
         // The round driving buttons give under the finger and take clicks only on their round faces.
         foreach (var button in hud.PauseButtonObject.Transform.Parent!.GameObject.GetComponentsInChildren<UiButton>(true))
@@ -109,7 +118,7 @@ public static class FreeRoamHud
         });
         _ = fuel;
         _ = arrow;
-        return missionCanvas;
+        return (missionCanvas, hud);
     }
 
     private static GameObject PickupCount(UiParent parent, string name, Color color, float x)
