@@ -15,15 +15,19 @@ public sealed class RamAutopilot : Component
     /// <summary>Seconds of where the target is heading that the aim leads by.</summary>
     public const float Lead = 0.3f;
     /// <summary>Seconds the driver backs off for a new run-up after being held up.</summary>
-    public const float BackOffSeconds = 4f;
+    public const float BackOffSeconds = 6f;
     /// <summary>Distance (m) from the target the driver backs off to: a hit only dents at speed.</summary>
-    public const float RunUp = 30f;
+    public const float RunUp = 45f;
     /// <summary>Distance (m) between the cars' centres at which they touch.</summary>
     public const float ContactDistance = 5.5f;
+    /// <summary>Shortest back-off (s), so a car held up by an obstacle gets clear of it.</summary>
+    public const float MinBackOff = 2f;
+    /// <summary>Seconds of swinging out to one side after a back-off.</summary>
+    public const float DetourSeconds = 1.2f;
     /// <summary>Metres a target's speed (m/s) counts as extra distance when choosing whom to ram.</summary>
     public const float SlowTargetBias = 1.5f;
     /// <summary>Seconds without getting anywhere before the driver asks for the car's reset.</summary>
-    public const float ResetAfter = 6f;
+    public const float ResetAfter = 5f;
 
     private VehicleController? _car;
     private float _elapsed;
@@ -32,6 +36,9 @@ public sealed class RamAutopilot : Component
     private float _reverse;
     private float _upsideDown;
     private float _still;
+    private int _resets;
+    private float _detour;
+    private float _detourSide = 1f;
 
     public bool Driving => _started;
     /// <summary>What the driver is going for now, if anything.</summary>
@@ -98,6 +105,15 @@ public sealed class RamAutopilot : Component
         var tf = car.Transform;
         if (tf.Up.Y < 0.3f) _upsideDown += dt; else _upsideDown = 0;
         if (_upsideDown > 1.5f && car.ManualReset()) _upsideDown = 0;
+        // Hung up somewhere (on a barrier, on another car): the reset button, and if that does not help, the
+        // car is put back on its start place, as the reset of a stuck car does.
+        if (MathF.Abs(car.Speed) < 3f) _still += dt; else _still = 0;
+        if (_still > ResetAfter)
+        {
+            _still = 0;
+            if (++_resets % 2 == 1) car.ManualReset();
+            else Crash.CarContainer.Instance?.SpawnCarAtSpawnPoint(tf);
+        }
 
         Target = NearestTarget(car);
         if (Target == null)
@@ -117,22 +133,28 @@ public sealed class RamAutopilot : Component
         if (_reverse > 0)
         {
             _reverse -= dt;
-            if (dist >= RunUp) _reverse = 0;
+            if (dist >= RunUp && _reverse < BackOffSeconds - MinBackOff) _reverse = 0;
+            if (_reverse <= 0) _detour = DetourSeconds;
             if (MathF.Abs(angle) < 90f) Set(0f, 1f, -steer * 0.3f, false);
             else Set(1f, 0f, -MathF.Sign(angle) * 0.2f, false);
             return;
         }
-        var nitro = MathF.Abs(angle) < 12f && dist > 6f;
+        // Coming away from a hold-up, swing out to one side first, so whatever was in the way is passed.
+        if (_detour > 0)
+        {
+            _detour -= dt;
+            steer = Math.Clamp(steer + _detourSide * 0.8f, -1f, 1f);
+        }
+        var nitro = MathF.Abs(angle) < 12f && dist > 6f && _detour <= 0;
         Set(1f, 0f, steer, nitro);
 
         // Up against the target (or held up by anything) at a crawl: back off and come again.
-        if (MathF.Abs(car.Speed) < 10f) _stuck += dt; else _stuck = MathF.Max(0, _stuck - dt);
-        if (MathF.Abs(car.Speed) < 3f) _still += dt; else _still = 0;
-        if (_still > ResetAfter && car.ManualReset()) _still = 0;
-        if (_stuck > 0.5f || (dist < ContactDistance && MathF.Abs(car.Speed) < 25f))
+        if (MathF.Abs(car.Speed) < 5f) _stuck += dt; else _stuck = MathF.Max(0, _stuck - dt);
+        if (_stuck > 1.5f || (dist < ContactDistance && MathF.Abs(car.Speed) < 25f))
         {
             _stuck = 0;
             _reverse = BackOffSeconds;
+            _detourSide = -_detourSide;
         }
     }
 

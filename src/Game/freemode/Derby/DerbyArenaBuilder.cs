@@ -62,7 +62,7 @@ public static class DerbyArenaBuilder
         var derby = botsGo.AddComponent(new DerbyBotsContainer { SpawnPoints = botSpawns, BotsCount = arena.DefaultBots });
 
         var (screen, hud) = FreeRoamHud.BuildScreen(layout, Array.Empty<SecretRoomQuestTrigger>(), freeRoamStart: false);
-        DerbyScreen.Build(screen, hud, layout, derby);
+        DerbyScreen.Build(screen, hud, layout, arena, derby);
         return derby;
     }
 }

@@ -15,6 +15,8 @@ public sealed record DerbyArenaLayout
     public List<SpotLayout> BotSpawns { get; init; } = new();
     /// <summary>The cars that may be bots here; empty means every car of the garage.</summary>
     public List<string> Cars { get; init; } = new();
+    /// <summary>The arena's name as a word of the word table (the title stands when there is none).</summary>
+    public string Word { get; init; } = "";
     /// <summary>Enemies a free derby starts with before the player changes it.</summary>
     [DataRange(1, GameConstants.MaxDerbyEnemiesCount)] public int DefaultBots { get; init; } = DerbyBotsContainer.DefaultBotsCount;
 }

@@ -17,7 +17,7 @@ public static class DerbyScreen
     public const string GarageButtonName = "DerbyGarageButton";
     public const string EnemiesLabelName = "EnemiesAlive";
 
-    public static StartDerbyPanel Build(MissionCanvas screen, LevelHud hud, MapLayout layout, DerbyBotsContainer derby)
+    public static StartDerbyPanel Build(MissionCanvas screen, LevelHud hud, MapLayout layout, DerbyArenaLayout arena, DerbyBotsContainer derby)
     {
         var t = UiTheme.Current;
         var canvas = hud.HudCanvas;
@@ -32,20 +32,21 @@ public static class DerbyScreen
         screen.Things2Hide.Add(back.GameObject);
         screen.Things2HideAtGameOver.Add(back.GameObject);
 
-        var panel = BuildStartPanel(hud.PanelCanvas, t, layout);
+        var panel = BuildStartPanel(hud.PanelCanvas, t, layout, arena);
         panel.OnStarted = () => hud.Controller.StartEngineCountdown();
         screen.GameObject.AddComponent(new StartControlMarker { Press = () => panel.StartDerby() });
         return panel;
     }
 
-    private static StartDerbyPanel BuildStartPanel(Canvas panels, UiTheme t, MapLayout layout)
+    private static StartDerbyPanel BuildStartPanel(Canvas panels, UiTheme t, MapLayout layout, DerbyArenaLayout arena)
     {
         var root = Ui.Create("StartDerbyPanel", panels).Place(UiAnchor.Bottom, 0, -40, 1040, 470);
         root.GameObject.AddComponent<UiPanel>();
         var card = GameLook.PopupCard(root, "StartDerbyCard", 1040, 470);
         card.Fill();
         var title = Ui.Text(card, "DerbyTitle", "", t.HeadingSize, GameLook.HazardYellow, bold: true).At(UiAnchor.StretchTop, 0, 22, -60, 56);
-        Ui.Text(card, "ArenaName", layout.Title, t.SmallSize + 4, t.Text, bold: true).At(UiAnchor.StretchTop, 0, 78, -80, 36);
+        var name = Ui.Text(card, "ArenaName", layout.Title, t.SmallSize + 4, t.Text, bold: true).At(UiAnchor.StretchTop, 0, 78, -80, 36);
+        if (Enum.TryParse<WordIDs>(arena.Word, out var word)) name.BindWord(word);
         var advice = Ui.Text(card, "Advice", "", t.SmallSize, t.TextDim).At(UiAnchor.StretchTop, 0, 114, -80, 34);
         advice.BindWord(WordIDs.startderby_advice);
 
