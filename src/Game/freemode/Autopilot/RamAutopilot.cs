@@ -15,15 +15,13 @@ public sealed class RamAutopilot : Component
     /// <summary>Seconds of where the target is heading that the aim leads by.</summary>
     public const float Lead = 0.3f;
     /// <summary>Seconds the driver backs off for a new run-up after being held up.</summary>
-    public const float BackOffSeconds = 6f;
+    public const float BackOffSeconds = 5f;
     /// <summary>Distance (m) from the target the driver backs off to: a hit only dents at speed.</summary>
-    public const float RunUp = 45f;
+    public const float RunUp = 40f;
     /// <summary>Distance (m) between the cars' centres at which they touch.</summary>
     public const float ContactDistance = 5.5f;
-    /// <summary>Shortest back-off (s), so a car held up by an obstacle gets clear of it.</summary>
-    public const float MinBackOff = 2f;
-    /// <summary>Seconds of swinging out to one side after a back-off.</summary>
-    public const float DetourSeconds = 1.2f;
+    /// <summary>Seconds of backing out of a contact before turning away.</summary>
+    public const float BackOutSeconds = 0.8f;
     /// <summary>Metres a target's speed (m/s) counts as extra distance when choosing whom to ram.</summary>
     public const float SlowTargetBias = 1.5f;
     /// <summary>Seconds without getting anywhere before the driver asks for the car's reset.</summary>
@@ -37,8 +35,7 @@ public sealed class RamAutopilot : Component
     private float _upsideDown;
     private float _still;
     private int _resets;
-    private float _detour;
-    private float _detourSide = 1f;
+    private Vector3 _retreat;
 
     public bool Driving => _started;
     /// <summary>What the driver is going for now, if anything.</summary>
@@ -128,24 +125,24 @@ public sealed class RamAutopilot : Component
         var dist = new Vector2(local.X, local.Z).Length();
         var steer = Math.Clamp(angle / 30f, -1f, 1f);
 
-        // Backing off for a run-up: away from the target (backwards while it is ahead, forwards once it is
-        // behind) until there is room to come at it fast, for a hit only dents at speed.
+        // Backing off for a run-up, for a hit only dents at speed: first back out of the contact with the wheel
+        // turned, then drive forwards (much faster than backwards) to a place away from the target, then go again.
         if (_reverse > 0)
         {
             _reverse -= dt;
-            if (dist >= RunUp && _reverse < BackOffSeconds - MinBackOff) _reverse = 0;
-            if (_reverse <= 0) _detour = DetourSeconds;
-            if (MathF.Abs(angle) < 90f) Set(0f, 1f, -steer * 0.3f, false);
-            else Set(1f, 0f, -MathF.Sign(angle) * 0.2f, false);
+            var backOut = _reverse > BackOffSeconds - BackOutSeconds && MathF.Abs(angle) < 90f;
+            if (backOut)
+            {
+                Set(0f, 1f, -MathF.Sign(angle == 0 ? 1 : angle), false);
+                return;
+            }
+            var toRetreat = tf.InverseTransformPoint(_retreat);
+            var retreatAngle = MathF.Atan2(toRetreat.X, toRetreat.Z) * MathUtil.Rad2Deg;
+            if (new Vector2(toRetreat.X, toRetreat.Z).Length() < 8f || dist >= RunUp) _reverse = 0;
+            Set(1f, 0f, Math.Clamp(retreatAngle / 30f, -1f, 1f), MathF.Abs(retreatAngle) < 15f);
             return;
         }
-        // Coming away from a hold-up, swing out to one side first, so whatever was in the way is passed.
-        if (_detour > 0)
-        {
-            _detour -= dt;
-            steer = Math.Clamp(steer + _detourSide * 0.8f, -1f, 1f);
-        }
-        var nitro = MathF.Abs(angle) < 12f && dist > 6f && _detour <= 0;
+        var nitro = MathF.Abs(angle) < 12f && dist > 6f;
         Set(1f, 0f, steer, nitro);
 
         // Up against the target (or held up by anything) at a crawl: back off and come again.
@@ -154,8 +151,32 @@ public sealed class RamAutopilot : Component
         {
             _stuck = 0;
             _reverse = BackOffSeconds;
-            _detourSide = -_detourSide;
+            _retreat = RetreatPoint(tf.Position, Target.Position);
         }
+    }
+
+    /// <summary>
+    /// Where to go for a run-up: a run-up's length away from the target, kept inside the arena (as far from its
+    /// middle as the bots' start places are).
+    /// </summary>
+    private static Vector3 RetreatPoint(Vector3 pos, Vector3 target)
+    {
+        var away = pos - target;
+        away.Y = 0;
+        away = away.LengthSquared() > 1e-4f ? Vector3.Normalize(away) : Vector3.UnitZ;
+        var point = pos + away * RunUp;
+        var radius = ArenaRadius();
+        var flat = new Vector3(point.X, 0, point.Z);
+        if (flat.Length() > radius) point = Vector3.Normalize(flat) * radius * 0.8f;
+        return point;
+    }
+
+    private static float ArenaRadius()
+    {
+        var derby = DerbyBotsContainer.Instance;
+        var r = 0f;
+        if (derby.Alive()) foreach (var p in derby!.SpawnPoints) r = MathF.Max(r, new Vector2(p.Position.X, p.Position.Z).Length());
+        return r > 5f ? r : 40f;
     }
 
     private static void Set(float throttle, float brake, float steer, bool nitro)

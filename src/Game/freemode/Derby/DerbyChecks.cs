@@ -42,18 +42,23 @@ public static class DerbyChecks
             yield return new WaitForSeconds(1.5f);
             var healths = derby.CarHealths.ToList();
             var player = Crash.CarContainer.Instance?.currCar?.Transform;
-            for (var i = 0; i < Math.Min(Wreck, healths.Count); i++)
+            var wrecked = Math.Min(Wreck, healths.Count);
+            for (var i = 0; i < wrecked; i++)
             {
-                // The fight check puts the bots it wrecks in front of the player's car, where the camera looks.
-                if (player != null && Wreck < healths.Count)
-                {
-                    var at = player.Position + player.Forward * 14f + player.Right * (i == 0 ? -5f : 5f) + Vector3.UnitY * 0.5f;
-                    healths[i].Transform.SetPositionAndRotation(at, player.Rotation * MathUtil.FromEulerDegrees(0, i == 0 ? 60f : -70f, 0));
-                    var body = healths[i].GetComponent<Rigidbody>();
-                    if (body != null) body.Velocity = Vector3.Zero;
-                }
                 healths[i].WreckCar();
                 yield return new WaitForSecondsRealtime(0.2f);
+            }
+            if (player == null || wrecked >= healths.Count) yield break;
+            // The fight check then lays the burning hulks in front of the player's car, where the camera looks.
+            yield return new WaitForSecondsRealtime(1f);
+            for (var i = 0; i < wrecked; i++)
+            {
+                var at = player.Position + player.Forward * 13f + player.Right * (i == 0 ? -4.5f : 4.5f) + Vector3.UnitY * 0.6f;
+                healths[i].Transform.SetPositionAndRotation(at, player.Rotation * MathUtil.FromEulerDegrees(0, i == 0 ? 60f : -70f, 0));
+                var body = healths[i].GetComponent<Rigidbody>();
+                if (body == null) continue;
+                body.Velocity = Vector3.Zero;
+                body.AngularVelocity = Vector3.Zero;
             }
         }
     }
