@@ -55,6 +55,30 @@ public sealed class DerbyTrialsPageTests
         Assert.Equal(trial.DerbyTrialBotNames, derby.Bots.Select(b => b.Name));
     }
 
+    [Fact]
+    public void The_derby_tiles_open_the_trials_page_and_a_map_tile_plays_its_arena_freely_after_a_trial()
+    {
+        using var run = new GarageRun(() => GameData.TotalExp = 2500f);
+        GarageRun.Click("StartButton");
+        GarageRun.Click("DerbyModeButton");
+        GarageRun.Click("DerbyTrialsButton");
+        Assert.Equal(OpenedWindow.mission_choose, GarageRun.Canvas.MenuState);
+        Assert.True(UiTestDriver.CanClick(DerbyTrialsPage.TileNamePrefix + "0"));
+        Assert.False(UiTestDriver.CanClick(DerbyTrialsPage.TileNamePrefix + "4"));
+        GarageRun.Back();
+        Assert.Equal(OpenedWindow.mode_choose, GarageRun.Canvas.MenuState);
+
+        // A trial played before leaves its flag behind; the map tile plays the arena as a free derby.
+        SessionData.Instance!.IsStartDerbyTrial = true;
+        GarageRun.Click("DerbyModeButton");
+        GarageRun.Click("DerbySphereButton");
+        Assert.False(SessionData.Instance.IsStartDerbyTrial);
+        Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.Name == DerbyArenas.Sphere && DerbyBotsContainer.Instance != null, 900));
+        Engine.RunFrames(3);
+        Assert.Null(DerbyBotsContainer.Instance!.Trial);
+        Assert.True(DerbyBotsContainer.Instance.CanStart(out _));
+    }
+
     [Theory]
     [InlineData(-1)]
     [InlineData(15)]
