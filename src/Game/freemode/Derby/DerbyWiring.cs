@@ -7,7 +7,8 @@ namespace CrumpleZone.Freemode.Derby;
 /// <summary>
 /// Where the derby plugs into the layers below: the results panel reads the derby's wrecked bots and clock and tells
 /// it what it paid, a dying bot's camera shot hides and shows the HUD's game-over parts and leaves the end to a won
-/// derby, and the run report gains its "derby" section.
+/// derby, the derby trials start by family and id (the garage's page and <c>--trial derby:N</c>), and the run
+/// report gains its "derby" section.
 /// </summary>
 public static class DerbyWiring
 {
@@ -22,6 +23,7 @@ public static class DerbyWiring
             else MissionCanvas.ShowGameOverThings();
         };
         CarHealthHooks.DerbyEndTakesOver = () => DerbyBotsContainer.Instance is { allBotsCrashed: true };
+        TrialFamilies.Register(TrialFamilies.Derby, id => Garage.DerbyTrialsPage.StartTrial(id));
         RunReport.AddSection("derby", () => DerbyBotsContainer.Instance is { } d && d.Alive() ? d.Report() : null);
     }
 }

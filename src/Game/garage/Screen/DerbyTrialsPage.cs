@@ -36,8 +36,9 @@ public sealed class DerbyTrialsPage : Component
     public static bool IsLocked(int id, int overall) => GameData.GetDerbyTrialStarsCount(id) <= 0 && overall < RequiredStars(id);
 
     /// <summary>
-    /// Starts derby trial <paramref name="id"/> on its arena; answers false (and changes nothing) for an id outside the
-    /// trials or a trial whose arena is not in the game.
+    /// Starts derby trial <paramref name="id"/> on its arena (the derby family's starter, so the tiles and
+    /// <c>--trial derby:N</c> start trials alike); answers false (and changes nothing) for an id outside the trials or
+    /// a trial whose arena is not in the game.
     /// </summary>
     public static bool StartTrial(int id)
     {
@@ -49,6 +50,7 @@ public sealed class DerbyTrialsPage : Component
             DebugLog.Log($"[DerbyTrialsPage].StartTrial() derby trial {id} has no arena to play in; not started");
             return false;
         }
+        SoundManager.StopMusic();
         GameData.Fuel = TrialFuel;
         session.StartMission = false;
         session.IsStartDerbyTrial = true;
@@ -126,7 +128,7 @@ public sealed class DerbyTrialItem : Component
     public void StartMission()
     {
         if (Locked) return;
-        DerbyTrialsPage.StartTrial(TrialId);
+        TrialFamilies.Start(TrialFamilies.Derby, TrialId);
     }
 
     internal static DerbyTrialItem Build(UiRect grid, int id, DerbyTrialData? trial, float x, float y)

@@ -1,4 +1,5 @@
 using CrumpleZone.UI;
+using CrumpleZone.Tests.Core;
 using CrumpleZone.Core;
 using CrumpleZone.Crash.Hud;
 using CrumpleZone.Freemode.Derby;
@@ -161,6 +162,35 @@ public sealed class DerbyTests
         Assert.Equal(money, GameData.Money);
         Assert.Equal(3, GameData.GetDerbyTrialStarsCount(0));
         Assert.Equal(again.Time + 200f, again.Exp, 2);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(14)]
+    public void The_trial_option_starts_derby_trial_n_on_its_arena_with_its_bots(int n)
+    {
+        using var data = new TempDataFolder();
+        GameHost.Boot(new GameOptions { DataDir = data.Path, Headless = true, Trial = "derby:" + n.ToString(System.Globalization.CultureInfo.InvariantCulture), Autopilot = "ram" });
+        try
+        {
+            var trial = SessionData.Instance!.derbyTrialDatas[n];
+            Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.Name == trial.DerbyMapName && DerbyBotsContainer.Instance is { BotsStarted: true }, 900),
+                $"still in {SceneManager.ActiveScene.Name}");
+            var session = SessionData.Instance!;
+            Assert.True(session.IsStartDerbyTrial);
+            Assert.Equal(n, session.DerbyTrial2StartIndex);
+            Assert.Equal(LastMapChoosePosition.Trials_Derby, session.LastMap);
+            var d = DerbyBotsContainer.Instance!;
+            Assert.Equal(trial.DerbyTrialBotNames, d.Bots.Select(b => b.Name));
+            Assert.Equal(n, d.Report().Trial);
+            Assert.Null(d.Report().Won);
+        }
+        finally
+        {
+            GameHost.Shutdown();
+            Engine.Reset();
+        }
     }
 
     /// <summary>Presses START, wrecks every bot and waits for the results panel; answers the report's figures.</summary>
