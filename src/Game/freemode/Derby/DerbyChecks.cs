@@ -60,6 +60,8 @@ public static class DerbyChecks
                 body.Velocity = Vector3.Zero;
                 body.AngularVelocity = Vector3.Zero;
             }
+            // The camera stays where it is and keeps the hulks in view while the fight goes on around them.
+            SceneCameraController.Instance?.EnableLookAt(healths[0].Transform);
         }
     }
 }
