@@ -21,7 +21,11 @@ public static class HeadlessLevels
     [
         "WallCrashTest", "ManyWallsCrashTest", "GlassWallCrashTest", "HeadOnCarCrashTest", "RampCrashTest",
         "SideImpactCrashTest", "HeadOnCrashTest", "SideImpact2CarsCrashTest", "PileUp", "DestructionYard",
+        "Derby_Sphere", "Derby_Construction",
     ];
+
+    /// <summary>The driver of a scene: a derby arena's fight is driven by the ram driver (four cars hunting each other).</summary>
+    public static string AutopilotFor(string scene) => scene.StartsWith("Derby_", StringComparison.Ordinal) ? "ram" : "straight";
 
     public static void Run(string[] args)
     {
@@ -35,7 +39,7 @@ public static class HeadlessLevels
             rest.RemoveAt(0);
         }
         var scenes = rest.Count > 0 ? rest.ToArray() : Scenes;
-        Console.WriteLine($"headless, --autopilot straight, 2700 frames, best of {runs} (game time / loop time)");
+        Console.WriteLine($"headless, --autopilot straight (derby arenas: ram), 2700 frames, best of {runs} (game time / loop time)");
         Console.WriteLine("scene                     speed   loop s  p50 ms  p99 ms  max ms");
         foreach (var scene in scenes)
         {
@@ -64,7 +68,7 @@ public static class HeadlessLevels
         {
             var report = Path.Combine(dir, "report.json");
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { program, "--headless", "--scene", scene, "--autopilot", "straight", "--frames", "2700", "--data-dir", Path.Combine(dir, "data"), "--report", report })
+            foreach (var a in new[] { program, "--headless", "--scene", scene, "--autopilot", AutopilotFor(scene), "--frames", "2700", "--data-dir", Path.Combine(dir, "data"), "--report", report })
                 psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
             p.StandardOutput.ReadToEnd();

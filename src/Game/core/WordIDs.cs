@@ -267,4 +267,7 @@ public enum WordIDs
     testrange = 651,
     testrange_choose = 652,
     testrange_closed = 653,
+    derby_cannotstart = 600,
+    derby_fewerenemies = 601,
+    derby_trialspage = 602,
 }

@@ -82,6 +82,12 @@ public static class CarHealthHooks
     /// <summary>Shows the no-internet popup.</summary>
     public static Action? ShowNoInternetPopup { get; set; }
 
+    /// <summary>A dying bot's camera shot starts (true: the HUD's game-over parts go) or ends without a won derby (false: they come back).</summary>
+    public static Action<bool>? BotDeathShot { get; set; }
+
+    /// <summary>Whether a derby's win has taken over the end of a dying bot's shot (the derby ends the slow motion itself).</summary>
+    public static Func<bool>? DerbyEndTakesOver { get; set; }
+
     /// <summary>
     /// Raised once when a car is wrecked (player or bot), after its own steps. Systems of a run that care about
     /// wrecks (a derby's end, a mission's HUD) listen here rather than being called by the car.
@@ -97,6 +103,8 @@ public static class CarHealthHooks
         UpdateTopBar = null;
         ShowGameOverPanel = null;
         ShowNoInternetPopup = null;
+        BotDeathShot = null;
+        DerbyEndTakesOver = null;
         CarWrecked = null;
     }
 }

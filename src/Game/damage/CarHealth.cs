@@ -234,12 +234,16 @@ public sealed class CarHealth : Component, IVehicleHealthInfo, ICarHitPoints
     {
         var cam = SceneCameraController.Instance;
         if (cam.Alive() && cam!.LookAtBlocked) yield break;
+        CarHealthHooks.BotDeathShot?.Invoke(true);
         PauseState.SetTimeScale(BotWreckTimeScale);
         if (cam.Alive()) cam!.EnableLookAt(Transform);
         yield return new WaitForSecondsRealtime(BotDeathLookTime);
         yield return PauseState.WaitWhilePaused();
+        // The last bot of a derby: the derby's win sequence has the slow motion and the camera now.
+        if (CarHealthHooks.DerbyEndTakesOver?.Invoke() == true) yield break;
         PauseState.SetTimeScale(1f);
         if (cam.Alive()) cam!.DisableLookAt();
+        CarHealthHooks.BotDeathShot?.Invoke(false);
     }
 
     /// <summary>Refreshes the health display: the bot's bar, or the HUD for the player.</summary>

@@ -18,7 +18,6 @@ public class HookTests
     /// </summary>
     private static readonly HashSet<string> Awaited = new(StringComparer.Ordinal)
     {
-        "LevelHudHooks.Derby",
     };
 
     private static readonly Assembly[] GameCode = { typeof(CrumpleZone.Core.GameData).Assembly, typeof(Engine).Assembly };

@@ -115,6 +115,7 @@ public sealed class GameOverPanel : Component
             spReward += 100f * b + 0.5f * t;
             coinsReward = b;
             if (DoubleRewardButton.Alive()) DoubleRewardButton!.Interactable = b > 0;
+            LevelHudHooks.DerbyPaid?.Invoke(t + 200f * b, b);
         }
 
         if (TitleText.Alive()) TitleText!.Text = Words.Get(win ? WordIDs.gameover_winner : WordIDs.gameover_crashedup);
@@ -135,6 +136,7 @@ public sealed class GameOverPanel : Component
                     GameData.Money += r;
                     GameData.TotalExp += r;
                     GameData.SetDerbyTrialStarsCount(trial.DerbyTialId, 3);
+                    LevelHudHooks.DerbyPaid?.Invoke(r, 0);
                 }
                 if (session.DerbyTrial2StartIndex + 1 == GameConstants.DerbyTrialsCount) SetShown(RetryButton, true);
                 else SetShown(ContinueButton, true);
@@ -231,6 +233,7 @@ public sealed class GameOverPanel : Component
         if (RewardDoubled) return;
         SetShown(DoubleRewardButton, false);
         GameData.Coins += coinsReward;
+        LevelHudHooks.DerbyPaid?.Invoke(0f, coinsReward);
         SetText(CoinCollectedText, Int(2 * coinsReward));
         RewardDoubled = true;
         if (DoubledRewardText.Alive()) DoubledRewardText!.SetActive(true);

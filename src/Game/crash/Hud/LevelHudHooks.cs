@@ -20,6 +20,9 @@ public static class LevelHudHooks
     /// <summary>The derby of the scene: wrecked bots and elapsed time; null (or unset) when the scene has no derby.</summary>
     public static Func<DerbyRunInfo?>? Derby { get; set; }
 
+    /// <summary>The results panel paid the derby this much experience and gold (the doubling pays its gold again).</summary>
+    public static Action<float, int>? DerbyPaid { get; set; }
+
     /// <summary>Subscribes the pause panel to the quest service's reward-received event (and removes it again).</summary>
     public static Action<Action<QuestType, IPauseQuest>>? SubscribeQuestRewardReceived { get; set; }
     public static Action<Action<QuestType, IPauseQuest>>? UnsubscribeQuestRewardReceived { get; set; }
@@ -31,6 +34,7 @@ public static class LevelHudHooks
     {
         StopMusic = null;
         Derby = null;
+        DerbyPaid = null;
         SubscribeQuestRewardReceived = null;
         UnsubscribeQuestRewardReceived = null;
         NextLevelOf = null;

@@ -25,24 +25,7 @@ public static class MapBuilder
     public static void Build(string scene)
     {
         var layout = Load(scene);
-        var ground = new CrashLevelLayout { Sky = layout.Sky, Sun = layout.Sun, Ground = layout.Ground, RunUp = new RunUpLayout { Length = 0 } };
-        CrashGroundBuilder.BuildSky(ground);
-        CrashGroundBuilder.BuildGround(ground);
-        MapFeatures.BuildEdge(layout);
-        RoadBuilder.Build(layout.Roads);
-        new GameObject("RoadNetwork").AddComponent(new RoadNetwork { Roads = layout.Roads.Select(r => new MapPath(r.Points, r.Closed)).Where(p => p.Points.Count > 1).ToList() });
-        foreach (var b in layout.Blocks) CrashGroundBuilder.BuildBlock(b);
-        foreach (var r in layout.Ramps) CrashGroundBuilder.BuildRamp(r);
-        for (var i = 0; i < layout.Loops.Count; i++) MapFeatures.BuildLoop(layout.Loops[i], i);
-        foreach (var m in layout.Movers) MapFeatures.BuildMover(m);
-        for (var i = 0; i < layout.Props.Count; i++) CrashPropsBuilder.Build(layout.Props[i], i);
-        DecorBuilder.Build(layout.Decor);
-
-        var fractures = new GameObject("Fractures");
-        fractures.AddComponent<FracturesClear>();
-        var debris = new GameObject("FractureRoot", fractures.Transform);
-        debris.AddComponent<DebrisNearCamera>();
-        MapFeatures.BuildBreakables(layout.Breakables, debris.Transform);
+        BuildWorld(layout);
 
         var spawns = MapFeatures.BuildSpawnPoints(layout.Spawns);
         MapFeatures.BuildRespawnZones(layout);
@@ -71,5 +54,31 @@ public static class MapBuilder
 
         TrafficBuilder.BuildBots(layout, traffic);
         FreeRoamHud.Build(layout, rooms);
+    }
+
+    /// <summary>
+    /// What every map stands on: sky and ground, the edge, roads, buildings, ramps, loops, movers, props and the
+    /// breakables with the fracture root their debris goes under.
+    /// </summary>
+    public static void BuildWorld(MapLayout layout)
+    {
+        var ground = new CrashLevelLayout { Sky = layout.Sky, Sun = layout.Sun, Ground = layout.Ground, RunUp = new RunUpLayout { Length = 0 } };
+        CrashGroundBuilder.BuildSky(ground);
+        CrashGroundBuilder.BuildGround(ground);
+        MapFeatures.BuildEdge(layout);
+        RoadBuilder.Build(layout.Roads);
+        new GameObject("RoadNetwork").AddComponent(new RoadNetwork { Roads = layout.Roads.Select(r => new MapPath(r.Points, r.Closed)).Where(p => p.Points.Count > 1).ToList() });
+        foreach (var b in layout.Blocks) CrashGroundBuilder.BuildBlock(b);
+        foreach (var r in layout.Ramps) CrashGroundBuilder.BuildRamp(r);
+        for (var i = 0; i < layout.Loops.Count; i++) MapFeatures.BuildLoop(layout.Loops[i], i);
+        foreach (var m in layout.Movers) MapFeatures.BuildMover(m);
+        for (var i = 0; i < layout.Props.Count; i++) CrashPropsBuilder.Build(layout.Props[i], i);
+        DecorBuilder.Build(layout.Decor);
+
+        var fractures = new GameObject("Fractures");
+        fractures.AddComponent<FracturesClear>();
+        var debris = new GameObject("FractureRoot", fractures.Transform);
+        debris.AddComponent<DebrisNearCamera>();
+        MapFeatures.BuildBreakables(layout.Breakables, debris.Transform);
     }
 }

@@ -18,7 +18,13 @@ public static class FreeRoamHud
     public const string ExitYesButtonName = "ExitYesButton";
     public const string PointerNudge = "Nudge";
 
-    public static MissionCanvas Build(MapLayout layout, IReadOnlyList<SecretRoomQuestTrigger> rooms)
+    public static MissionCanvas Build(MapLayout layout, IReadOnlyList<SecretRoomQuestTrigger> rooms) => BuildScreen(layout, rooms, freeRoamStart: true).Canvas;
+
+    /// <summary>
+    /// The screen with or without the free-roam start panel; an arena that starts its own way (a derby) builds its
+    /// panel on the HUD's panel canvas and starts the run's clock and controls itself.
+    /// </summary>
+    public static (MissionCanvas Canvas, LevelHud Hud) BuildScreen(MapLayout layout, IReadOnlyList<SecretRoomQuestTrigger> rooms, bool freeRoamStart)
     {
         var t = UiTheme.Current;
         var hud = LevelHud.Build(new LevelHudOptions
@@ -64,7 +70,7 @@ public static class FreeRoamHud
 
         // The panels.
         var panels = hud.PanelCanvas;
-        var startPanel = BuildStartPanel(panels, t, layout);
+        var startPanel = freeRoamStart ? BuildStartPanel(panels, t, layout) : null;
         var exit = BuildExitQuestion(panels, t);
         var fuel = BuildFuelPopup(panels, t);
 
@@ -82,12 +88,15 @@ public static class FreeRoamHud
                 .Concat(hud.ScoreDisplay != null ? new[] { hud.ScoreDisplay.GameObject } : Array.Empty<GameObject>()).ToList(),
             Things2HideAtGameOver = new List<GameObject> { hud.DashBoard, hud.ControlButtons, progress.GameObject, pointer.GameObject },
         });
-        startPanel.OnStarted = () =>
+        if (startPanel != null)
         {
-            hud.Controller.StartEngineCountdown();
-            run.Begin();
-        };
-        root.AddComponent(new StartControlMarker { Press = () => startPanel.StartFreemode() });
+            startPanel.OnStarted = () =>
+            {
+                hud.Controller.StartEngineCountdown();
+                run.Begin();
+            };
+            root.AddComponent(new StartControlMarker { Press = () => startPanel.StartFreemode() });
+        }
 
         // The round driving buttons give under the finger and take clicks only on their round faces.
         foreach (var button in hud.PauseButtonObject.Transform.Parent!.GameObject.GetComponentsInChildren<UiButton>(true))
@@ -114,7 +123,7 @@ public static class FreeRoamHud
         });
         _ = fuel;
         _ = arrow;
-        return missionCanvas;
+        return (missionCanvas, hud);
     }
 
     public const string CrashReportButtonName = "PauseCrashReportButton";

@@ -27,7 +27,7 @@ public sealed class FreeRoamRun : Component
     public float Elapsed { get; private set; }
     public bool Wrecked { get; private set; }
 
-    public static string Mode => SessionData.Instance switch
+    public static string Mode => Derby.DerbyBotsContainer.Instance != null ? ModeDerby : SessionData.Instance switch
     {
         { IsStartDerbyTrial: true } => ModeDerby,
         { StartMission: true } => ModeMission,

@@ -101,6 +101,7 @@ public sealed class GarageCanvas : Component
             case LastMapChoosePosition.MainPage: OpenModesPanel(); break;
             case LastMapChoosePosition.CrashArenas: OpenModesPanel(); OpenCrashArenaMapsPanel(); break;
             case LastMapChoosePosition.Derby: OpenModesPanel(); OpenDerbyMapsPanel(); break;
+            case LastMapChoosePosition.Trials_Derby: OpenModesPanel(); OpenDerbyTrialsPanel(); break;
         }
     }
 
@@ -159,6 +160,7 @@ public sealed class GarageCanvas : Component
     public void OpenCrashArenaMapsPanel() => OpenMapPanel(OpenedWindow.crasharenamap_choose);
     public void OpenCityMapsPanel() => OpenMapPanel(OpenedWindow.city_choose);
     public void OpenFreeRideMapsPanel() => OpenMapPanel(OpenedWindow.freemodeaccmap_choose);
+    public void OpenDerbyTrialsPanel() => OpenMapPanel(OpenedWindow.mission_choose);
 
     public void ResetMapAndModesPanel()
     {

@@ -14,7 +14,10 @@ internal static class ModesPanelBuilder
 {
     public const string AssetPath = "garage/modes.json";
 
-    private sealed record MapRow(string Button, string? Word, string? Text, int Level, string? Scene);
+    /// <summary>A map tile: it loads <c>Scene</c>, or opens the page <c>Page</c> names (the derby trials).</summary>
+    private sealed record MapRow(string Button, string? Word, string? Text, int Level, string? Scene, string? Page = null);
+
+    public const string DerbyTrialsPageName = "derbytrials";
     private sealed record ModeRow(string Button, string? Word, string? Text, int Level, string Window, List<MapRow>? Maps);
     private sealed record ModesFile(List<ModeRow>? Modes);
 
@@ -66,6 +69,14 @@ internal static class ModesPanelBuilder
                 var map = list[k];
                 var mx = (k - (list.Count - 1) / 2f) * 470f;
                 var scene = map.Scene;
+                if (map.Page == DerbyTrialsPageName)
+                {
+                    var page = DerbyTrialsPage.Build(maps);
+                    page.GameObject.SetActive(false);
+                    g.MapPanels[OpenedWindow.mission_choose] = page.GameObject;
+                    Tile(mapPanel, map.Button, map.Word, map.Text, map.Level, 440, 420, mx, 200, () => g.OpenDerbyTrialsPanel(), true);
+                    continue;
+                }
                 Tile(mapPanel, map.Button, map.Word, map.Text, map.Level, 440, 420, mx, 200, () => OpenMap(maps, scene), Exists(scene), Exists(scene) ? scene : null);
             }
             mapPanel.GameObject.SetActive(false);
@@ -78,7 +89,16 @@ internal static class ModesPanelBuilder
 
     private static void OpenMap(UiRect maps, string? scene)
     {
-        if (Exists(scene)) GarageHooks.LoadScene?.Invoke(scene!);
+        if (Exists(scene))
+        {
+            // A map tile plays the map freely: no trial or mission left over from an earlier visit.
+            if (SessionData.Instance is { } session)
+            {
+                session.StartMission = false;
+                session.IsStartDerbyTrial = false;
+            }
+            GarageHooks.LoadScene?.Invoke(scene!);
+        }
         else UiToast.Show(maps, Words.Get(WordIDs.comingsoon));
     }
 

@@ -78,17 +78,18 @@ public sealed class GarageWindowTests
     [Fact]
     public void Mode_tiles_without_a_map_say_coming_soon_and_locked_ones_their_level()
     {
-        // Level 2 opens the first derby arena, whose scene is not in the game yet.
-        using var run = new GarageRun(() => GameData.TotalExp = 3000f);
+        // Level 6 opens the second crash arena, whose scene is not in the game yet.
+        using var run = new GarageRun(() => GameData.TotalExp = 31000f);
+        Assert.Equal(6, GameData.Level);
         GarageRun.Click("StartButton");
-        GarageRun.Click("DerbyModeButton");
-        GarageRun.Click("DerbyArenaButton");
+        GarageRun.Click("CrashArenaModeButton");
+        GarageRun.Click("Arena2Button");
         Assert.Equal(Words.Get(WordIDs.comingsoon), UiTestDriver.TextOf("ToastText"));
         Assert.Equal("Garage", SceneManager.ActiveScene.Name);
-        GarageRun.Back();
-        GarageRun.Click("CityModeButton"); // level 5, above level 2
-        Assert.Equal(OpenedWindow.mode_choose, GarageRun.Canvas.MenuState);
-        Assert.Equal(Words.Get(WordIDs.reachlevel, 5), UiTestDriver.TextOf("ToastText"));
+        GarageRun.Click("Arena3Button"); // level 8, above level 6
+        Assert.Equal(OpenedWindow.crasharenamap_choose, GarageRun.Canvas.MenuState);
+        Assert.Equal(Words.Get(WordIDs.reachlevel, 8), UiTestDriver.TextOf("ToastText"));
+        Assert.Equal("Garage", SceneManager.ActiveScene.Name);
         Assert.Equal(0, Engine.ExceptionCount);
     }
 }
