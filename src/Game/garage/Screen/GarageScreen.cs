@@ -13,6 +13,8 @@ internal static class GarageScreen
     /// <summary>The dummy choice, opened from the menu.</summary>
     public const string DummyChoiceScene = "ManekenChoose";
     public const string CrashGalleryScene = "CrashGallery";
+    /// <summary>Height of a button of the menu column.</summary>
+    private const float MenuButtonHeight = 72f;
     /// <summary>The test-range menu, opened from the menu.</summary>
     public const string TestRangeScene = "TestRange";
 
@@ -86,19 +88,19 @@ internal static class GarageScreen
         g.GarageButton = ScreenKit.Button(cars, "GarageButton", WordIDs.garage, () => g.ShowGarage(), ButtonStyle.Secondary, 40)
             .At(UiAnchor.BottomRight, -40, -224, 560, 100).GameObject;
 
-        // The menu column on the right, under the top bar.
-        var menu = Ui.Column(canvas, "MenuColumn", 16, TextAnchor.UpperRight).At(UiAnchor.TopRight, -40, TopBarBuilder.Height + 24, 300, 520);
+        // The menu column on the right, under the top bar (six buttons clear of the GARAGE button).
+        var menu = Ui.Column(canvas, "MenuColumn", 10, TextAnchor.UpperRight).At(UiAnchor.TopRight, -40, TopBarBuilder.Height + 24, 300, 520);
         menu.GetComponent<UiRect>()!.Pivot = new System.Numerics.Vector2(1, 0);
-        g.SettingsButton = ScreenKit.Button(menu, "SettingsButton", WordIDs.settings, () => g.OpenSettingsPanel(), ButtonStyle.Secondary, 30).Preferred(300, 80).GameObject;
-        var profile = ScreenKit.Button(menu, "ProfileButton", WordIDs.myprofile, () => g.OpenPlayerProfile(), ButtonStyle.Secondary, 30).Preferred(300, 80);
-        var dummy = ScreenKit.Button(menu, "DummyButton", WordIDs.flyingdummy, () => GarageHooks.LoadScene?.Invoke(DummyChoiceScene), ButtonStyle.Secondary, 30).Preferred(300, 80);
+        g.SettingsButton = ScreenKit.Button(menu, "SettingsButton", WordIDs.settings, () => g.OpenSettingsPanel(), ButtonStyle.Secondary, 30).Preferred(300, MenuButtonHeight).GameObject;
+        var profile = ScreenKit.Button(menu, "ProfileButton", WordIDs.myprofile, () => g.OpenPlayerProfile(), ButtonStyle.Secondary, 30).Preferred(300, MenuButtonHeight);
+        var dummy = ScreenKit.Button(menu, "DummyButton", WordIDs.flyingdummy, () => GarageHooks.LoadScene?.Invoke(DummyChoiceScene), ButtonStyle.Secondary, 30).Preferred(300, MenuButtonHeight);
         dummy.GameObject.SetActive(SceneManager.GetBuildIndex(DummyChoiceScene) >= 0);
         // The saved crash replays (a scene of the crash lab, found by its name).
-        var gallery = Ui.Button(menu, "CrashGalleryButton", "CRASH GALLERY", () => SceneNavigation.Load(CrashGalleryScene, "Garage"), ButtonStyle.Secondary).Preferred(300, 80);
+        var gallery = Ui.Button(menu, "CrashGalleryButton", "CRASH GALLERY", () => SceneNavigation.Load(CrashGalleryScene, "Garage"), ButtonStyle.Secondary).Preferred(300, MenuButtonHeight);
         gallery.GameObject.SetActive(SceneManager.GetBuildIndex(CrashGalleryScene) >= 0);
-        var range = ScreenKit.Button(menu, "TestRangeButton", WordIDs.testrange, () => GarageHooks.LoadScene?.Invoke(TestRangeScene), ButtonStyle.Secondary, 30).Preferred(300, 80);
+        var range = ScreenKit.Button(menu, "TestRangeButton", WordIDs.testrange, () => GarageHooks.LoadScene?.Invoke(TestRangeScene), ButtonStyle.Secondary, 30).Preferred(300, MenuButtonHeight);
         range.GameObject.SetActive(SceneManager.GetBuildIndex(TestRangeScene) >= 0);
-        var quit = ScreenKit.Button(menu, "QuitButton", WordIDs.quit, QuitConfirm.Ask, ButtonStyle.Ghost, 30).Preferred(300, 80);
+        var quit = ScreenKit.Button(menu, "QuitButton", WordIDs.quit, QuitConfirm.Ask, ButtonStyle.Ghost, 30).Preferred(300, MenuButtonHeight);
         g.QuitButton = menu.GameObject;
         _ = profile;
 

@@ -157,4 +157,34 @@ public sealed class RampJumpPlayTests
         Assert.True(UiTestDriver.Click(RampJumpPanels.StartGarageButtonName), UiTestDriver.LastFailure);
         Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.Name == "Garage", 600));
     }
+
+    [Fact]
+    public void Down_force_volumes_switch_the_force_and_a_launch_pad_rises_once_per_cool_down()
+    {
+        using var run = new CrashLevelRun(RampJumpScene.Name, autopilot: null);
+        Engine.RunFrames(2);
+        var body = Game.car!.Rigidbody!;
+        var collider = Game.car.GetComponentInChildren<Collider>()!;
+        var switches = GameObject.FindObjectsOfType<DownForceSwitcher>();
+        switches.Single(d => !d.ExitTrigger).OnBodyTriggerEnter(body, collider);
+        Assert.True(Game.enableDownForce);
+        switches.Single(d => d.ExitTrigger).OnBodyTriggerEnter(body, collider);
+        Assert.False(Game.enableDownForce);
+
+        var pad = GameObject.FindObjectsOfType<TramplinProps>()[0];
+        var from = pad.Transform.Position;
+        pad.OnTriggerEnter(collider);
+        pad.OnTriggerEnter(collider);
+        Assert.True(pad.isCoolDown);
+        Engine.RunFrames(60);
+        Assert.Equal(1, pad.Launches);
+        Assert.True(Vector3.Distance(pad.positionToMove, pad.Transform.Position) < 0.01f, $"the pad is at {pad.Transform.Position}, not {pad.positionToMove}");
+        Assert.True(Engine.RunUntil(() => !pad.isCoolDown, 300));
+        // Up until the next car, which sets it off from the bottom again.
+        Assert.True(Vector3.Distance(pad.positionToMove, pad.Transform.Position) < 0.01f);
+        pad.OnTriggerEnter(collider);
+        Engine.RunFrames(4);
+        Assert.Equal(2, pad.Launches);
+        Assert.True(pad.Transform.Position.Y < pad.positionToMove.Y - 0.1f && pad.Transform.Position.Y >= from.Y - 0.01f);
+    }
 }

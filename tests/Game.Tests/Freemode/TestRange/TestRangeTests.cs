@@ -104,6 +104,13 @@ public sealed class TestRangeTests
             SettingsStore.SetInt("DayilyRewardDayCollected", 14);
         });
         Engine.RunFrames(10);
+        // The menu column's six buttons stay clear of the GARAGE button under them.
+        var garage = GameObject.Find("GarageButton")!.GetComponent<UiRect>()!.ScreenRect;
+        foreach (var name in new[] { "TestRangeButton", "QuitButton" })
+        {
+            var r = GameObject.Find(name)!.GetComponent<UiRect>()!.ScreenRect;
+            Assert.True(r.Y + r.Height <= garage.Y, $"{name} ({r}) reaches into the GARAGE button ({garage})");
+        }
         Assert.True(UiTestDriver.Click("TestRangeButton"), UiTestDriver.LastFailure);
         Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.Name == TestRangeScene.Name, 600));
         Engine.RunFrames(5);
