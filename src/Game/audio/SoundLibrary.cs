@@ -65,6 +65,47 @@ public static class SoundLibrary
         return clip;
     }
 
+    private static Dictionary<string, SoundRecipe>? _warmed;
+
+    /// <summary>
+    /// Makes every effect clip on a worker thread, once per effects file, so a sound first heard in the middle of a
+    /// crash finds its clip made instead of stopping the frame to make it. The clips are the same as made on first
+    /// use (a recipe makes the same samples wherever it is made), and a clip asked for before the worker reaches it
+    /// is made on the spot as before.
+    /// </summary>
+    public static void WarmUp()
+    {
+        EnsureData();
+        Dictionary<string, SoundRecipe> recipes;
+        lock (Gate)
+        {
+            if (ReferenceEquals(_warmed, _recipes)) return;
+            _warmed = recipes = _recipes!;
+        }
+        Task.Run(() => MakeAll(recipes));
+    }
+
+    /// <summary>Makes the clip of every recipe not made yet (the warm-up's work, on whichever thread calls it).</summary>
+    internal static void MakeAll(Dictionary<string, SoundRecipe> recipes)
+    {
+        var prefix = Root + SoundsFolder;
+        foreach (var (name, recipe) in recipes)
+        {
+            var path = prefix + name;
+            lock (Gate)
+            {
+                if (!ReferenceEquals(_recipes, recipes)) return; // another effects file since
+                if (Cache.ContainsKey(path)) continue;
+            }
+            var clip = new AudioClip(name, SoundSynth.Render(recipe));
+            lock (Gate)
+            {
+                if (!ReferenceEquals(_recipes, recipes)) return;
+                Cache.TryAdd(path, clip);
+            }
+        }
+    }
+
     /// <summary>Starts loading a clip; the request is done when the clip is ready (or known to be missing).</summary>
     public static ClipRequest LoadAsync(string path) => new(Load(path));
 

@@ -61,6 +61,7 @@ public sealed partial class SoundManager : PersistentSingleton<SoundManager>, IL
         if (loaded == null) DebugLog.Log("SoundManagerSettings not founded resources. Using default settings");
         _settings = loaded ?? new SoundManagerSettings();
         _settings.LoadSettings();
+        SoundLibrary.WarmUp();
         foreach (var name in _settings.PreloadedLoadedClips)
         {
             var clip = SoundLibrary.Load(SoundLibrary.Root + SoundLibrary.SoundsFolder + name);

@@ -23,6 +23,21 @@ public sealed class SoundRecipeTests
             Assert.True(SoundLibrary.Recipes.ContainsKey(name), name);
     }
 
+    /// <summary>The clips made ahead of use are the clips first use makes: each under its own name, sample for sample.</summary>
+    [Fact]
+    public void Clips_made_ahead_are_the_clips_of_their_recipes()
+    {
+        var recipes = (Dictionary<string, SoundRecipe>)SoundLibrary.Recipes;
+        SoundLibrary.MakeAll(recipes);
+        foreach (var (name, recipe) in recipes)
+        {
+            var clip = SoundLibrary.Load(SoundLibrary.Root + SoundLibrary.SoundsFolder + name);
+            Assert.NotNull(clip);
+            Assert.Equal(name, clip!.Name);
+            Assert.Equal(SoundSynth.Render(recipe), clip.Samples);
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Names))]
     public void A_recipe_renders_at_its_peak_starting_and_ending_in_silence(string name)
