@@ -50,6 +50,11 @@ internal static class GarageScreen
         BuildConfirmation(canvas);
         BuildLockedItemPopup(canvas);
         (g.SettingsPanel, g.PlayerProfile) = SettingsScreen.Build(canvas);
+        GarageLinks.BuildFeaturedApp(canvas);
+
+        // Which of the screen's buttons are pressed goes to the usage log.
+        var analizer = new GameObject("MenuAnalizer", canvas.Transform);
+        analizer.AddComponent(new Promo.MenuAnalizer { _buttons = canvas.GetComponentsInChildren<UiButton>(includeInactive: true) });
         return g;
     }
 
@@ -85,16 +90,17 @@ internal static class GarageScreen
             .At(UiAnchor.BottomRight, -40, -224, 560, 100).GameObject;
 
         // The menu column on the right, under the top bar.
-        var menu = Ui.Column(canvas, "MenuColumn", 16, TextAnchor.UpperRight).At(UiAnchor.TopRight, -40, TopBarBuilder.Height + 24, 300, 520);
+        var menu = Ui.Column(canvas, "MenuColumn", 12, TextAnchor.UpperRight).At(UiAnchor.TopRight, -40, TopBarBuilder.Height + 24, 300, 600);
         menu.GetComponent<UiRect>()!.Pivot = new System.Numerics.Vector2(1, 0);
-        g.SettingsButton = ScreenKit.Button(menu, "SettingsButton", WordIDs.settings, () => g.OpenSettingsPanel(), ButtonStyle.Secondary, 30).Preferred(300, 80).GameObject;
-        var profile = ScreenKit.Button(menu, "ProfileButton", WordIDs.myprofile, () => g.OpenPlayerProfile(), ButtonStyle.Secondary, 30).Preferred(300, 80);
-        var dummy = ScreenKit.Button(menu, "DummyButton", WordIDs.flyingdummy, () => GarageHooks.LoadScene?.Invoke(DummyChoiceScene), ButtonStyle.Secondary, 30).Preferred(300, 80);
+        g.SettingsButton = ScreenKit.Button(menu, "SettingsButton", WordIDs.settings, () => g.OpenSettingsPanel(), ButtonStyle.Secondary, 30).Preferred(300, 72).GameObject;
+        var profile = ScreenKit.Button(menu, "ProfileButton", WordIDs.myprofile, () => g.OpenPlayerProfile(), ButtonStyle.Secondary, 30).Preferred(300, 72);
+        var dummy = ScreenKit.Button(menu, "DummyButton", WordIDs.flyingdummy, () => GarageHooks.LoadScene?.Invoke(DummyChoiceScene), ButtonStyle.Secondary, 30).Preferred(300, 72);
         dummy.GameObject.SetActive(SceneManager.GetBuildIndex(DummyChoiceScene) >= 0);
         // The saved crash replays (a scene of the crash lab, found by its name).
-        var gallery = Ui.Button(menu, "CrashGalleryButton", "CRASH GALLERY", () => SceneNavigation.Load(CrashGalleryScene, "Garage"), ButtonStyle.Secondary).Preferred(300, 80);
+        var gallery = Ui.Button(menu, "CrashGalleryButton", "CRASH GALLERY", () => SceneNavigation.Load(CrashGalleryScene, "Garage"), ButtonStyle.Secondary).Preferred(300, 72);
         gallery.GameObject.SetActive(SceneManager.GetBuildIndex(CrashGalleryScene) >= 0);
-        var quit = ScreenKit.Button(menu, "QuitButton", WordIDs.quit, QuitConfirm.Ask, ButtonStyle.Ghost, 30).Preferred(300, 80);
+        var quit = ScreenKit.Button(menu, "QuitButton", WordIDs.quit, QuitConfirm.Ask, ButtonStyle.Ghost, 30).Preferred(300, 72);
+        GarageLinks.Build(canvas, menu);
         g.QuitButton = menu.GameObject;
         _ = profile;
 
