@@ -54,6 +54,11 @@ internal static class GarageScreen
         BuildConfirmation(canvas);
         BuildLockedItemPopup(canvas);
         (g.SettingsPanel, g.PlayerProfile) = SettingsScreen.Build(canvas);
+        GarageLinks.BuildFeaturedApp(canvas);
+
+        // Which of the screen's buttons are pressed goes to the usage log.
+        var analizer = new GameObject("MenuAnalizer", canvas.Transform);
+        analizer.AddComponent(new Promo.MenuAnalizer { _buttons = canvas.GetComponentsInChildren<UiButton>(includeInactive: true) });
         return g;
     }
 
@@ -88,8 +93,8 @@ internal static class GarageScreen
         g.GarageButton = ScreenKit.Button(cars, "GarageButton", WordIDs.garage, () => g.ShowGarage(), ButtonStyle.Secondary, 40)
             .At(UiAnchor.BottomRight, -40, -224, 560, 100).GameObject;
 
-        // The menu column on the right, under the top bar (six buttons clear of the GARAGE button).
-        var menu = Ui.Column(canvas, "MenuColumn", 10, TextAnchor.UpperRight).At(UiAnchor.TopRight, -40, TopBarBuilder.Height + 24, 300, 520);
+        // The menu column on the right, under the top bar (seven buttons clear of the GARAGE button).
+        var menu = Ui.Column(canvas, "MenuColumn", 10, TextAnchor.UpperRight).At(UiAnchor.TopRight, -40, TopBarBuilder.Height + 24, 300, 600);
         menu.GetComponent<UiRect>()!.Pivot = new System.Numerics.Vector2(1, 0);
         g.SettingsButton = ScreenKit.Button(menu, "SettingsButton", WordIDs.settings, () => g.OpenSettingsPanel(), ButtonStyle.Secondary, 30).Preferred(300, MenuButtonHeight).GameObject;
         var profile = ScreenKit.Button(menu, "ProfileButton", WordIDs.myprofile, () => g.OpenPlayerProfile(), ButtonStyle.Secondary, 30).Preferred(300, MenuButtonHeight);
@@ -101,6 +106,7 @@ internal static class GarageScreen
         var range = ScreenKit.Button(menu, "TestRangeButton", WordIDs.testrange, () => GarageHooks.LoadScene?.Invoke(TestRangeScene), ButtonStyle.Secondary, 30).Preferred(300, MenuButtonHeight);
         range.GameObject.SetActive(SceneManager.GetBuildIndex(TestRangeScene) >= 0);
         var quit = ScreenKit.Button(menu, "QuitButton", WordIDs.quit, QuitConfirm.Ask, ButtonStyle.Ghost, 30).Preferred(300, MenuButtonHeight);
+        GarageLinks.Build(canvas, menu);
         g.QuitButton = menu.GameObject;
         _ = profile;
 
