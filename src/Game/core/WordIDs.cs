@@ -267,4 +267,7 @@ public enum WordIDs
     testrange = 651,
     testrange_choose = 652,
     testrange_closed = 653,
+    mission_attempts = 500,
+    mission_openboxes = 501,
+    mission_menu = 502,
 }

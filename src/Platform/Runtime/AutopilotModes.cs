@@ -12,7 +12,10 @@ public static class AutopilotModes
     /// <summary>Presses a free-roam map's start and drives along its roads, taking the pick-ups on the way.</summary>
     public const string Roam = "roam";
 
-    public static readonly IReadOnlyList<string> All = new[] { Straight, Roam };
+    /// <summary>Presses a mission's start and drives its checkpoints in order, firing a waiting slingshot straight at full pull.</summary>
+    public const string Route = "route";
+
+    public static readonly IReadOnlyList<string> All = new[] { Straight, Roam, Route };
 
     /// <summary>The mode as the game uses it (trimmed, lower case), or null when no driver has that name.</summary>
     public static string? Find(string name)

@@ -107,6 +107,7 @@ public static class FreeRoamHud
             exit.SetActive(false);
             run.ConfirmExit();
         });
+        Missions.MissionPanelsBuilder.Build(hud, missionCanvas);
         _ = fuel;
         _ = arrow;
         return missionCanvas;
