@@ -14,6 +14,7 @@ public sealed class LootBoxItem : Component
     public UiText? rewardText { get; set; }
     public UiImage? currencyIcon { get; set; }
     public UiImage? frontImage { get; set; }
+    public UiText? currencyText { get; set; }
 
     public int lootBoxID { get; private set; } = -1;
     public int missionID { get; private set; }
@@ -56,14 +57,21 @@ public sealed class LootBoxItem : Component
         _ => new Color(110, 210, 90),
     };
 
+    public static string SymbolOf(string type) => type switch
+    {
+        LootBoxRewards.Experience => "XP",
+        LootBoxRewards.Coins => "G",
+        _ => "$",
+    };
+
     /// <summary>Opens the box: pays what it holds (saved at once) and remembers it under the finished mission.</summary>
     public void CollectReward()
     {
         var panel = _panel.Alive() ? _panel : LootBoxesPanel.Instance;
         if (isCollected > 0 || panel == null || !panel.CanOpen || lootBoxID < 0 || lootBoxID >= panel.BoxCount) return;
         isCollected = 1;
-        if (currencyIcon.Alive()) currencyIcon!.Color = ColorOf(rewardType);
         if (frontImage.Alive()) frontImage!.Color = ColorOf(rewardType);
+        if (currencyText.Alive()) currencyText!.Text = SymbolOf(rewardType);
         if (rewardText.Alive()) rewardText!.Text = rewardSum.ToString(CultureInfo.InvariantCulture);
         Set(backwardSide, false);
         Set(Lock, false);

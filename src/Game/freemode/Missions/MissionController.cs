@@ -43,7 +43,7 @@ public sealed class MissionController : Component, IFreemodeMission
     public int missionStars { get; private set; }
     public int currCheckpoint { get; private set; }
     public string currentScene { get; private set; } = "";
-    public float time { get; private set; }
+    public float time { get; internal set; }
     public VehicleController? car { get; set; }
     public bool MissionInProgress { get; private set; }
     public bool MissionFinished { get; private set; }

@@ -133,7 +133,7 @@ public static class MissionPanelsBuilder
     private static LootBoxesPanel BuildLootBoxes(Canvas panels, UiTheme t)
     {
         var root = PanelRoot(panels, "LootBoxesPanel", backdrop: true);
-        var card = GameLook.PopupCard(root, "LootBoxesCard", 1500, 640);
+        var card = GameLook.PopupCard(root, "LootBoxesCard", 1500, 600);
         Ui.Text(card, "LootBoxesTitle", "", t.TitleSize, GameLook.HazardYellow, bold: true).At(UiAnchor.StretchTop, 0, 30, -60, 76).BindWord(WordIDs.rewardboxes);
         Ui.Text(card, "LootBoxesAdvice", "", t.SmallSize + 2, t.Text).At(UiAnchor.StretchTop, 0, 108, -60, 36).BindWord(WordIDs.mission_openboxes);
         var attempts = Ui.Text(card, "LootBoxesAttempts", "", 34, t.Gold, bold: true).At(UiAnchor.StretchTop, 0, 150, -60, 46);
@@ -160,8 +160,11 @@ public static class MissionPanelsBuilder
         Ui.Text(back, "BackMark", "?", 80, Color.White, bold: true).RaycastTarget = false;
         var front = Ui.Image(button, "FrontSide", new Color(110, 210, 90), 14).Fill(8, 8, 8, 8);
         front.RaycastTarget = false;
-        var icon = Ui.Image(front, "CurrencyIcon", Color.White, 24).At(UiAnchor.Top, 0, 24, 56, 56);
+        var icon = Ui.Image(front, "CurrencyIcon", new Color(255, 255, 255, 230), 28).At(UiAnchor.Top, 0, 30, 64, 64);
         icon.RaycastTarget = false;
+        var symbol = Ui.Text(icon, "CurrencySymbol", "", 30, new Color(30, 34, 44), bold: true, shadow: false);
+        symbol.RaycastTarget = false;
+        item.currencyText = symbol;
         var reward = Ui.Create("RewardPanel", front);
         reward.Stretch();
         var text = Ui.Text(reward, "RewardText", "", 34, Color.White, bold: true).At(UiAnchor.Bottom, 0, -24, 130, 50);
