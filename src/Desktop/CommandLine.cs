@@ -27,7 +27,7 @@ public static class CommandLine
           --screenshot PATH  save the last frame as a PNG before exiting (window only)
           --report PATH      write a JSON summary of the run on exit
           --log PATH         write every debug log line to this file
-          --autopilot MODE   let the built-in driver steer the player's car (straight, roam, ram)
+          --autopilot MODE   let the built-in driver steer the player's car (straight, roam, ram, route)
           --monkey N         press N random buttons, keys and clicks over the screens (headless only)
           --seed S           the seed of the monkey's choices (default 1)
           --dev              developer switches

@@ -270,4 +270,7 @@ public enum WordIDs
     derby_cannotstart = 600,
     derby_fewerenemies = 601,
     derby_trialspage = 602,
+    mission_attempts = 500,
+    mission_openboxes = 501,
+    mission_menu = 502,
 }

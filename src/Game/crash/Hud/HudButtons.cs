@@ -20,6 +20,7 @@ public sealed class ResetCarButton : Component
 
     public void ResetCar()
     {
+        if (LevelHudHooks.ResetToCheckpoint?.Invoke() == true) return;
         var car = CarContainer.Instance?.GetCurrCarControllerV3() ?? VehicleController.FindPlayerCar();
         car?.ManualReset();
     }

@@ -30,8 +30,12 @@ public static class LevelHudHooks
     /// <summary>The scene of the crash test after the one named (the level list answers); null for none.</summary>
     public static Func<string, string?>? NextLevelOf { get; set; }
 
+    /// <summary>Puts the car back on the last checkpoint of a running mission; false (or unset) when no mission runs.</summary>
+    public static Func<bool>? ResetToCheckpoint { get; set; }
+
     internal static void Reset()
     {
+        ResetToCheckpoint = null;
         StopMusic = null;
         Derby = null;
         DerbyPaid = null;

@@ -32,7 +32,11 @@ public static class MapBuilder
         PickupBuilder.Build(layout);
         var rooms = new List<Navigation.SecretRoomQuestTrigger>();
         for (var i = 0; i < layout.SecretRooms.Count; i++) rooms.Add(MapFeatures.BuildSecretRoom(layout.SecretRooms[i], i, scene));
-        foreach (var z in layout.MissionZones) MapFeatures.BuildMissionZone(z);
+        // A map with trials gets its missions (each with its start zone); the layout's own zones are landmarks for the rest.
+        if (!Missions.MissionsBuilder.Build(scene))
+        {
+            foreach (var z in layout.MissionZones) MapFeatures.BuildMissionZone(z);
+        }
 
         var traffic = TrafficBuilder.Build(layout);
 

@@ -5,7 +5,8 @@ namespace CrumpleZone.Freemode.Missions;
 
 /// <summary>
 /// How the garage starts a checkpoint trial: one fuel spent, the mission to prepare left in the session, the map
-/// loaded. The free-roam trials all run on "NEWFREEMODE"; the arena trials on the arena map of their id range.
+/// loaded. The free-roam trials all run on "NEWFREEMODE"; the arena trials on the arena map of their id range; the
+/// slingshot trials where their file puts them.
 /// </summary>
 public static class MissionTrials
 {
@@ -18,10 +19,19 @@ public static class MissionTrials
     {
         TrialFamilies.Register(TrialFamilies.FreeRoam, id => Start(id, LastMapChoosePosition.Trials_CrashArena, MapScenes.NEWFREEMODE));
         TrialFamilies.Register(TrialFamilies.Arena, id => Start(id, LastMapChoosePosition.Trials_FreemodeAcc, ArenaScene(id)));
+        // The slingshot trials are missions of the arena maps, each under a mission id of its own; the slingshot's
+        // page may register a starter of its own later in the boot, which then takes this one's place.
+        TrialFamilies.Register(TrialFamilies.Slingshot, StartSlingshot);
     }
 
     /// <summary>The map an arena trial runs on (ids 1 to 70; the family refuses any other before this is asked).</summary>
     public static string ArenaScene(int id) => id <= AccLastId ? MapScenes.FreemodeAcc : id <= Acc5LastId ? MapScenes.FreemodeAcc5 : MapScenes.FreemodeAccCrater;
+
+    private static void StartSlingshot(int id)
+    {
+        if (TrialCatalog.Find(TrialFamilies.Slingshot, id) is { } trial) Start(trial.Mission, LastMapChoosePosition.Trials_FreemodeAcc, trial.Map);
+        else DebugLog.Log($"[MissionTrials].StartSlingshot() slingshot trial {id} is not in the trial files");
+    }
 
     private static void Start(int id, LastMapChoosePosition page, string scene)
     {

@@ -121,6 +121,7 @@ public static class FreeRoamHud
             exit.SetActive(false);
             run.ConfirmExit();
         });
+        Missions.MissionPanelsBuilder.Build(hud, missionCanvas);
         _ = fuel;
         _ = arrow;
         return (missionCanvas, hud);

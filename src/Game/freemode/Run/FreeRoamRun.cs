@@ -57,7 +57,8 @@ public sealed class FreeRoamRun : Component
 
     public override void Update()
     {
-        if (!Running || Wrecked) return;
+        // A mission keeps its own clock on the same display.
+        if (!Running || Wrecked || SessionData.Instance is { StartMission: true }) return;
         Elapsed += Time.DeltaTime;
         MissionCanvas.UpdateTimerText(Elapsed);
     }

@@ -59,6 +59,19 @@ public sealed class FreemodeBotsContainer : Component
         }
     }
 
+    /// <summary>A mission begins: the hunter, if any, goes back to the route.</summary>
+    public void CallOffHunter()
+    {
+        if (Hunter == null) return;
+        if (Hunter.GetComponent<VehicleAI>() is { } ai)
+        {
+            ai.Mode = VehicleAIMode.FollowWaypoints;
+            ai.Waypoints = waypointsContainer;
+            ai.Target = null;
+        }
+        Hunter = null;
+    }
+
     /// <summary>Every bot back on the route; then, with a player's car about, one at random hunts it.</summary>
     public void SetMinds()
     {
@@ -73,7 +86,8 @@ public sealed class FreemodeBotsContainer : Component
             ai.Target = null;
         }
         var player = CarContainer.Instance?.currCar;
-        if (player == null || _activeBots.Count == 0) return;
+        // A mission is a race against the clock: no bot hunts the player while one is played.
+        if (player == null || _activeBots.Count == 0 || SessionData.Instance is { StartMission: true }) return;
         var hunter = _activeBots[_random.Next(_activeBots.Count)];
         var hai = hunter.GetComponent<VehicleAI>();
         if (hai == null) return;
