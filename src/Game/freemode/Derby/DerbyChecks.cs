@@ -41,27 +41,32 @@ public static class DerbyChecks
             GameObject.FindObjectOfType<StartDerbyPanel>()?.StartDerby();
             yield return new WaitForSeconds(1.5f);
             var healths = derby.CarHealths.ToList();
-            var player = Crash.CarContainer.Instance?.currCar?.Transform;
             var wrecked = Math.Min(Wreck, healths.Count);
             for (var i = 0; i < wrecked; i++)
             {
                 healths[i].WreckCar();
                 yield return new WaitForSecondsRealtime(0.2f);
             }
-            if (player == null || wrecked >= healths.Count) yield break;
-            // The fight check then lays the burning hulks in front of the player's car, where the camera looks.
-            yield return new WaitForSecondsRealtime(1f);
+            if (wrecked >= healths.Count) yield break;
+            // The fight check then lays the burning hulks in front of the scene camera once the bots' own death
+            // shots are over, and the camera stays and keeps them in view while the fight goes on around them.
+            yield return new WaitForSecondsRealtime(Damage.CarHealth.BotDeathLookTime + 0.5f);
+            var cam = SceneCameraController.Instance;
+            if (cam == null) yield break;
+            var at0 = cam.Transform.Position;
+            var fwd = cam.Transform.Forward;
+            fwd = Vector3.Normalize(new Vector3(fwd.X, 0, fwd.Z));
+            var right = new Vector3(fwd.Z, 0, -fwd.X);
             for (var i = 0; i < wrecked; i++)
             {
-                var at = player.Position + player.Forward * 13f + player.Right * (i == 0 ? -4.5f : 4.5f) + Vector3.UnitY * 0.6f;
-                healths[i].Transform.SetPositionAndRotation(at, player.Rotation * MathUtil.FromEulerDegrees(0, i == 0 ? 60f : -70f, 0));
+                var at = new Vector3(at0.X, 0.6f, at0.Z) + fwd * 16f + right * (i == 0 ? -4.5f : 4.5f);
+                healths[i].Transform.SetPositionAndRotation(at, MathUtil.FromEulerDegrees(0, i == 0 ? 60f : -70f, 0));
                 var body = healths[i].GetComponent<Rigidbody>();
                 if (body == null) continue;
                 body.Velocity = Vector3.Zero;
                 body.AngularVelocity = Vector3.Zero;
             }
-            // The camera stays where it is and keeps the hulks in view while the fight goes on around them.
-            SceneCameraController.Instance?.EnableLookAt(healths[0].Transform);
+            cam.EnableLookAt(healths[0].Transform);
         }
     }
 }
