@@ -58,6 +58,8 @@ public enum LastMapChoosePosition
     Trials_FreemodeAcc = 4,
     CrashArenas = 5,
     Derby = 6,
+    /// <summary>The slingshot trials' page.</summary>
+    Trials_Slingshot = 7,
 }
 
 /// <summary>The garage screen's windows.</summary>

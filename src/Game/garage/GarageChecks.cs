@@ -19,6 +19,11 @@ public static class GarageChecks
         ["GarageModesCheck"] = g => g.OpenModesPanel(),
         ["GarageSettingsCheck"] = g => g.OpenSettingsPanel(),
         ["GarageProfileCheck"] = g => g.OpenPlayerProfile(),
+        ["GarageTrialsCheck"] = g => { g.OpenCrashArenaMapsPanel(); g.OpenCrashArenaTrialsPanel(); },
+        ["GarageSeriesCheck"] = g => { g.OpenFreeRideMapsPanel(); g.OpenFreemodeAccTrialPanel(); },
+        ["GarageSeriesPageCheck"] = g => { g.OpenFreeRideMapsPanel(); g.OpenFreemodeAccSerie1Panel(0); },
+        ["GarageSlingshotCheck"] = g => g.OpenSlingshotMapsPanel(),
+        ["GarageFreeRideCheck"] = g => g.OpenFreeRideMapsPanel(),
     };
 
     [GameScene("GarageMainCheck", 9507)]
@@ -45,9 +50,26 @@ public static class GarageChecks
     [GameScene("GarageProfileCheck", 9506)]
     public static void Profile(Scene scene) => Build(scene, "GarageProfileCheck");
 
+    [GameScene("GarageTrialsCheck", 9508)]
+    public static void Trials(Scene scene) => Build(scene, "GarageTrialsCheck");
+
+    [GameScene("GarageSeriesCheck", 9509)]
+    public static void Series(Scene scene) => Build(scene, "GarageSeriesCheck");
+
+    [GameScene("GarageSeriesPageCheck", 9510)]
+    public static void SeriesPage(Scene scene) => Build(scene, "GarageSeriesPageCheck");
+
+    [GameScene("GarageSlingshotCheck", 9511)]
+    public static void Slingshot(Scene scene) => Build(scene, "GarageSlingshotCheck");
+
+    [GameScene("GarageFreeRideCheck", 9512)]
+    public static void FreeRide(Scene scene) => Build(scene, "GarageFreeRideCheck");
+
     private static void Build(Scene scene, string check)
     {
         GameData.AgeConsentAsked = true;
+        // The daily-reward calendar would open over the window looked at.
+        PlayerDataHooks.SetDailyRewardWasShown(true);
         GarageScene.Build(scene);
         new GameObject(check).AddComponent(new GarageWindowCheck { Open = Windows[check] });
     }

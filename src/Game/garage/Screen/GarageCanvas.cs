@@ -55,6 +55,11 @@ public sealed class GarageCanvas : Component
     public GameObject? ModesPanel { get; set; }
     /// <summary>The map panels by the window that shows them (career, derby, slingshot, crash arena, city).</summary>
     public Dictionary<OpenedWindow, GameObject> MapPanels { get; } = new();
+    /// <summary>The trial pages: the crash arena's trials, the derby trials, and the arena trials' series choice with a page per series.</summary>
+    public GameObject? CrashArenaTrialsPanel { get; set; }
+    public GameObject? DerbyTrialsPanel { get; set; }
+    public GameObject? FreemodeAccTrialPanel { get; set; }
+    public List<GameObject> SeriesPanels { get; } = new();
     public GameObject? StartButton { get; set; }
     public GameObject? playerInfo { get; set; }
     public GameObject? GarageButton { get; set; }
@@ -101,7 +106,10 @@ public sealed class GarageCanvas : Component
             case LastMapChoosePosition.MainPage: OpenModesPanel(); break;
             case LastMapChoosePosition.CrashArenas: OpenModesPanel(); OpenCrashArenaMapsPanel(); break;
             case LastMapChoosePosition.Derby: OpenModesPanel(); OpenDerbyMapsPanel(); break;
-            case LastMapChoosePosition.Trials_Derby: OpenModesPanel(); OpenDerbyTrialsPanel(); break;
+            case LastMapChoosePosition.Trials_CrashArena: OpenModesPanel(); OpenCrashArenaMapsPanel(); OpenCrashArenaTrialsPanel(); break;
+            case LastMapChoosePosition.Trials_Derby: OpenModesPanel(); OpenDerbyMapsPanel(); OpenDerbyTrialsPanel(); break;
+            case LastMapChoosePosition.Trials_FreemodeAcc: OpenModesPanel(); OpenFreeRideMapsPanel(); OpenFreemodeAccTrialPanel(); break;
+            case LastMapChoosePosition.Trials_Slingshot: OpenModesPanel(); OpenSlingshotMapsPanel(); break;
         }
     }
 
@@ -160,12 +168,66 @@ public sealed class GarageCanvas : Component
     public void OpenCrashArenaMapsPanel() => OpenMapPanel(OpenedWindow.crasharenamap_choose);
     public void OpenCityMapsPanel() => OpenMapPanel(OpenedWindow.city_choose);
     public void OpenFreeRideMapsPanel() => OpenMapPanel(OpenedWindow.freemodeaccmap_choose);
-    public void OpenDerbyTrialsPanel() => OpenMapPanel(OpenedWindow.mission_choose);
 
     public void ResetMapAndModesPanel()
     {
         Set(ModesPanel, false);
         foreach (var p in MapPanels.Values) Set(p, false);
+        Set(CrashArenaTrialsPanel, false);
+        Set(DerbyTrialsPanel, false);
+        Set(FreemodeAccTrialPanel, false);
+        ResetSeriesPanels();
+    }
+
+    public void ResetSeriesPanels()
+    {
+        foreach (var p in SeriesPanels) Set(p, false);
+    }
+
+    // ---- trial pages ----
+
+    private void OpenTrialsPanel(GameObject? panel)
+    {
+        if (!panel.Alive()) return;
+        if (MenuState == OpenedWindow.main) OpenModesPanel();
+        MenuState = OpenedWindow.mission_choose;
+        Set(ModesPanel, false);
+        foreach (var p in MapPanels.Values) Set(p, false);
+        Set(CrashArenaTrialsPanel, false);
+        Set(DerbyTrialsPanel, false);
+        Set(FreemodeAccTrialPanel, false);
+        ResetSeriesPanels();
+        Set(panel, true);
+    }
+
+    public void OpenCrashArenaTrialsPanel() => OpenTrialsPanel(CrashArenaTrialsPanel);
+    public void OpenDerbyTrialsPanel() => OpenTrialsPanel(DerbyTrialsPanel);
+    public void OpenFreemodeAccTrialPanel() => OpenTrialsPanel(FreemodeAccTrialPanel);
+
+    /// <summary>The page of one arena series (0-based, in series order) over the series choice.</summary>
+    public void OpenFreemodeAccSerie1Panel(int id)
+    {
+        if (id < 0 || id >= SeriesPanels.Count) return;
+        if (MenuState != OpenedWindow.mission_choose) OpenFreemodeAccTrialPanel();
+        Set(FreemodeAccTrialPanel, false);
+        ResetSeriesPanels();
+        Set(SeriesPanels[id], true);
+    }
+
+    /// <summary>Back from a trial page: a series page returns to the series choice, a trial page to the modes.</summary>
+    private void BackFromTrials()
+    {
+        if (SeriesPanels.Any(p => p.Alive() && p.ActiveSelf))
+        {
+            ResetSeriesPanels();
+            Set(FreemodeAccTrialPanel, true);
+            return;
+        }
+        Set(CrashArenaTrialsPanel, false);
+        Set(DerbyTrialsPanel, false);
+        Set(FreemodeAccTrialPanel, false);
+        MenuState = OpenedWindow.mode_choose;
+        Set(ModesPanel, true);
     }
 
     public void ShowGarage()
@@ -274,10 +336,12 @@ public sealed class GarageCanvas : Component
                 case OpenedWindow.crasharenamap_choose:
                 case OpenedWindow.city_choose:
                 case OpenedWindow.freemodeaccmap_choose:
-                case OpenedWindow.mission_choose:
                     if (MapPanels.TryGetValue(MenuState, out var panel)) Set(panel, false);
                     MenuState = OpenedWindow.mode_choose;
                     Set(ModesPanel, true);
+                    return;
+                case OpenedWindow.mission_choose:
+                    BackFromTrials();
                     return;
                 case OpenedWindow.garage:
                     MenuState = OpenedWindow.main;

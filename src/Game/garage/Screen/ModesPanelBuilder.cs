@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using CrumpleZone.Core;
+using CrumpleZone.Garage.Trials;
 using CrumpleZone.UI;
 
 namespace CrumpleZone.Garage;
@@ -14,36 +15,44 @@ internal static class ModesPanelBuilder
 {
     public const string AssetPath = "garage/modes.json";
 
-    /// <summary>A map tile: it loads <c>Scene</c>, or opens the page <c>Page</c> names (the derby trials).</summary>
-    private sealed record MapRow(string Button, string? Word, string? Text, int Level, string? Scene, string? Page = null);
+    /// <summary>
+    /// A tile of a mode's window: a scene to load, or a free-roam map (<c>Position</c> set: the tile spends fuel and
+    /// leaves the page to reopen in the session; <c>Location</c>: the spawn point; <c>Gold</c>: shows the gold
+    /// collected there), or a trial page (<c>Trials</c>: the family; <c>Page</c> "derbytrials": the derby trials' page).
+    /// </summary>
+    private sealed record MapRow(string Button, string? Word, string? Text, int Level, string? Scene,
+        string? Position = null, int? Location = null, bool Gold = false, string? Trials = null, string? Page = null);
 
+    /// <summary>The <c>Page</c> of the derby trials' tile.</summary>
     public const string DerbyTrialsPageName = "derbytrials";
-    private sealed record ModeRow(string Button, string? Word, string? Text, int Level, string Window, List<MapRow>? Maps);
-    private sealed record ModesFile(List<ModeRow>? Modes);
+    /// <summary>A mode tile and its window; <c>Page</c> "slingshot" fills the window with the slingshot trials.</summary>
+    private sealed record ModeRow(string Button, string? Word, string? Text, int Level, string Window, List<MapRow>? Maps, string? Page = null);
+    private sealed record ModesFile(List<ModeRow>? Modes, List<int>? SeriesStars);
 
-    private static List<ModeRow> Read()
+    private static ModesFile ReadFile()
     {
         var text = DataFiles.ReadText(DataFiles.Asset(AssetPath));
         if (!text.Ok)
         {
             DebugLog.LogError($"[ModesPanelBuilder].Read() {AssetPath} could not be read: {text.Error}");
-            return new List<ModeRow>();
+            return new ModesFile(null, null);
         }
         try
         {
             var json = text.Value!;
-            return JsonSerializer.Deserialize<ModesFile>(json, new JsonSerializerOptions { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip })?.Modes ?? new List<ModeRow>();
+            return JsonSerializer.Deserialize<ModesFile>(json, new JsonSerializerOptions { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip }) ?? new ModesFile(null, null);
         }
         catch (JsonException ex)
         {
             DebugLog.LogError($"[ModesPanelBuilder].Read() {AssetPath} could not be read: {ex.Message}");
-            return new List<ModeRow>();
+            return new ModesFile(null, null);
         }
     }
 
     public static void Build(UiRect maps, GarageCanvas g)
     {
-        var modes = Read();
+        var file = ReadFile();
+        var modes = file.Modes ?? new List<ModeRow>();
         var dim = Ui.Image(maps, "MapsDim", new Color(8, 10, 16, 110));
         dim.Fill();
         dim.RaycastTarget = false;
@@ -51,38 +60,132 @@ internal static class ModesPanelBuilder
         panel.Stretch();
         ScreenKit.Heading(panel, "ModesTitle", WordIDs.drive, 60).At(UiAnchor.Top, 0, 30, 1200, 80).Alignment = TextAnchor.MiddleCenter;
         g.ModesPanel = panel.GameObject;
+        var figures = TrialPagesBuilder.BuildFigures(panel, maps.Transform.Parent!.GameObject);
         for (var i = 0; i < modes.Count; i++)
         {
             var mode = modes[i];
             if (!Enum.TryParse<OpenedWindow>(mode.Window, out var window)) continue;
             var x = (i % 3 - 1) * 520f;
-            var y = 150 + (i / 3) * 340f;
-            var playable = (mode.Maps ?? new List<MapRow>()).Any(m => Exists(m.Scene));
-            Tile(panel, mode.Button, mode.Word, mode.Text, mode.Level, 480, 300, x, y, () => g.OpenMapPanelFor(window), playable);
+            var y = 140 + (i / 3) * 300f;
+            var playable = mode.Page != null || (mode.Maps ?? new List<MapRow>()).Any(m => Exists(m.Scene) || m.Trials != null);
+            Tile(panel, mode.Button, mode.Word, mode.Text, mode.Level, 480, 272, x, y, () => g.OpenMapPanelFor(window), playable);
             var mapPanel = Ui.Create(window + "Panel", maps);
             mapPanel.Stretch();
             var title = Ui.Text(mapPanel, "MapsTitle", mode.Text ?? "", 60, GameLook.HazardYellow, bold: true).At(UiAnchor.Top, 0, 30, 1200, 80);
             if (mode.Word != null && Enum.TryParse<WordIDs>(mode.Word, out var word)) title.BindWord(word);
+            if (mode.Page == "slingshot") TrialPagesBuilder.BuildSlingshotTrials(mapPanel, figures);
             var list = mode.Maps ?? new List<MapRow>();
+            var step = list.Count > 0 ? MathF.Min(470f, 1840f / list.Count) : 470f;
             for (var k = 0; k < list.Count; k++)
             {
                 var map = list[k];
-                var mx = (k - (list.Count - 1) / 2f) * 470f;
+                var mx = (k - (list.Count - 1) / 2f) * step;
                 var scene = map.Scene;
                 if (map.Page == DerbyTrialsPageName)
                 {
                     var page = DerbyTrialsPage.Build(maps);
                     page.GameObject.SetActive(false);
-                    g.MapPanels[OpenedWindow.mission_choose] = page.GameObject;
-                    Tile(mapPanel, map.Button, map.Word, map.Text, map.Level, 440, 420, mx, 200, () => g.OpenDerbyTrialsPanel(), true);
+                    g.DerbyTrialsPanel = page.GameObject;
+                    Tile(mapPanel, map.Button, map.Word, map.Text, map.Level, step - 30, 420, mx, 200, () => g.OpenDerbyTrialsPanel(), true);
                     continue;
                 }
-                Tile(mapPanel, map.Button, map.Word, map.Text, map.Level, 440, 420, mx, 200, () => OpenMap(maps, scene), Exists(scene), Exists(scene) ? scene : null);
+                if (map.Trials != null)
+                {
+                    var family = map.Trials;
+                    Tile(mapPanel, map.Button, map.Word, map.Text, map.Level, step - 30, 420, mx, 200, () => OpenTrials(g, family), true);
+                }
+                else if (map.Position != null && Enum.TryParse<LastMapChoosePosition>(map.Position, out var position))
+                {
+                    MapTile(mapPanel, map, position, step - 30, mx);
+                }
+                else Tile(mapPanel, map.Button, map.Word, map.Text, map.Level, step - 30, 420, mx, 200, () => OpenMap(maps, scene), Exists(scene), Exists(scene) ? scene : null);
             }
             mapPanel.GameObject.SetActive(false);
             g.MapPanels[window] = mapPanel.GameObject;
         }
+        TrialPagesBuilder.BuildCrashArenaTrials(maps, g, figures);
+        TrialPagesBuilder.BuildArenaSeries(maps, g, figures, file.SeriesStars ?? new List<int>());
         panel.GameObject.SetActive(false);
+    }
+
+    private static void OpenTrials(GarageCanvas g, string family)
+    {
+        switch (family)
+        {
+            case TrialFamilies.FreeRoam: g.OpenCrashArenaTrialsPanel(); break;
+            case TrialFamilies.Derby: g.OpenDerbyTrialsPanel(); break;
+            case TrialFamilies.Arena: g.OpenFreemodeAccTrialPanel(); break;
+        }
+    }
+
+    /// <summary>A free-roam map's tile: its lock by level (or a rewarded break), the gold collected there, and its load.</summary>
+    private static void MapTile(UiRect parent, MapRow map, LastMapChoosePosition position, float w, float x)
+    {
+        const float h = 420;
+        OpenMapItem? item = null;
+        var playable = Exists(map.Scene);
+        var lockedNow = map.Level > 0 && GameData.Level < map.Level && SettingsStore.GetInt(map.Scene ?? "") == 0;
+        var tile = Ui.Button(parent, map.Button, map.Text ?? "", () => item?.LoadMap(), playable && !lockedNow ? ButtonStyle.Primary : ButtonStyle.Secondary).At(UiAnchor.Top, x, 200, w, h);
+        tile.Label!.FontSize = 46;
+        tile.Label.Rect.Place(UiAnchor.Bottom, 0, -30, w - 40, 70);
+        if (map.Word != null && Enum.TryParse<WordIDs>(map.Word, out var id)) tile.Label.BindWord(id);
+        GameLook.CrashTarget(tile, "Emblem", h * 0.36f).Place(UiAnchor.Top, 0, h * 0.08f, h * 0.36f, h * 0.36f);
+        item = map.Location is { } location
+            ? new OpenBigMapItem { Location = location }
+            : new OpenMapItem();
+        item.MapName = map.Scene ?? "";
+        item.MapPosition = position;
+        item._levelRequiered = Math.Max(0, map.Level);
+        item.Button = tile;
+        if (map.Gold)
+        {
+            var gold = UiTheme.Current.Gold;
+            var row = Ui.Create("GoldCollected", tile);
+            row.Place(UiAnchor.Top, 0, h * 0.48f, w - 40, 40);
+            row.GameObject.GetComponent<UiRect>();
+            item.CurrentSecondCurrencyCollectedText = Ui.Text(row, "GoldCollectedText", "0", 32, gold, TextAnchor.MiddleRight, bold: true).At(UiAnchor.Left, 0, 0, (w - 40) / 2, 40);
+            item.TotalSecondCurrencyText = Ui.Text(row, "GoldTotalText", "/0", 28, Color.White, TextAnchor.MiddleLeft, bold: true).At(UiAnchor.Right, 0, 0, (w - 40) / 2, 40);
+            var bar = Ui.ProgressBar(tile, "GoldBar", 0, gold);
+            bar.Transform.Parent!.GameObject.GetComponent<UiRect>()!.Place(UiAnchor.Top, 0, h * 0.48f + 44, w - 80, 22);
+            item.secondCurrencyBar = bar;
+            item.ComleteSecondCurrencyPercent = Ui.Text(tile, "GoldPercentText", "0%", 24, gold, bold: true).At(UiAnchor.Top, 0, h * 0.48f + 70, w - 80, 30);
+            foreach (var t in new[] { item.CurrentSecondCurrencyCollectedText, item.TotalSecondCurrencyText, item.ComleteSecondCurrencyPercent }) t.RaycastTarget = false;
+        }
+        if (!playable)
+        {
+            var soon = Ui.Image(tile, "ComingSoon", new Color(6, 8, 12, 200), 12).At(UiAnchor.Top, 0, h * 0.48f - 44, w - 24, 40);
+            soon.RaycastTarget = false;
+            var soonText = Ui.Text(soon, "ComingSoonText", "", 24, GameLook.HazardYellow, bold: true).Fill();
+            soonText.BindWord(WordIDs.comingsoon);
+            soonText.RaycastTarget = false;
+        }
+        var badge = Ui.Image(tile, "Lock", new Color(6, 8, 12, 210), 16).At(UiAnchor.TopRight, -14, 14, 190, 56);
+        badge.RaycastTarget = false;
+        item._levelText = Ui.Text(badge, "LockText", "", 28, GameLook.HazardYellow, bold: true).Fill();
+        item._levelText.RaycastTarget = false;
+        var unlock = ScreenKit.Button(tile, map.Button + "Unlock", WordIDs.unlocknow, () => item.UnlockReward(), ButtonStyle.Accent, 26).At(UiAnchor.Top, 0, h * 0.08f + h * 0.18f - 30, Math.Min(240, w - 40), 60);
+        item._lockObjs.Add(badge.GameObject);
+        item._lockObjs.Add(unlock.GameObject);
+        tile.GameObject.AddComponent(item);
+        // A locked tile offers its unlock through the garage's locked-item popup, as every locked item does.
+        var image = tile.GetComponent<UiImage>();
+        var lockItem = tile.GameObject.AddComponent(new LockedItem
+        {
+            ItemName = item.UnlockKey,
+            StoreKey = item.UnlockKey,
+            LevelRequired = item._levelRequiered,
+            AdsToUnlock = 1,
+            Unlocked = () =>
+            {
+                item.UpdateView();
+                if (image.Alive() && playable) image!.Color = UiTheme.Current.Accent;
+            },
+        });
+        item.AskToUnlock = () =>
+        {
+            if (LockedItemPopup.Instance.Alive()) LockedItemPopup.Instance!.Show(lockItem);
+            else item.RequestBreak();
+        };
     }
 
     private static bool Exists(string? scene) => scene != null && SceneManager.GetBuildIndex(scene) >= 0;
