@@ -165,8 +165,11 @@ internal static class ModesPanelBuilder
         item._levelText.RaycastTarget = false;
         var unlock = ScreenKit.Button(tile, map.Button + "Unlock", WordIDs.unlocknow, () => item.UnlockReward(), ButtonStyle.Accent, 26).At(UiAnchor.Top, 0, h * 0.08f + h * 0.18f - 30, Math.Min(240, w - 40), 60);
         item._lockObjs.Add(badge.GameObject);
-        item._lockObjs.Add(unlock.GameObject);
+        // A map not in the game yet is not offered for a break; its locked tile only says the level it opens at.
+        if (playable) item._lockObjs.Add(unlock.GameObject);
+        else unlock.GameObject.SetActive(false);
         tile.GameObject.AddComponent(item);
+        if (!playable) return;
         // A locked tile offers its unlock through the garage's locked-item popup, as every locked item does.
         var image = tile.GetComponent<UiImage>();
         var lockItem = tile.GameObject.AddComponent(new LockedItem
