@@ -1,0 +1,72 @@
+using CrumpleZone.App;
+using CrumpleZone.Core;
+using CrumpleZone.Crash.Slingshots;
+using CrumpleZone.Freemode.Missions;
+using CrumpleZone.Garage;
+using CrumpleZone.Garage.Trials;
+using CrumpleZone.Tests.Core;
+
+namespace CrumpleZone.Tests.Freemode.Slingshot;
+
+using Engine = CrumpleZone.Platform.Runtime.Engine;
+
+/// <summary>A slingshot trial played headless end to end from a fresh data folder, and the garage's slingshot page after it.</summary>
+[Collection("Engine")]
+public sealed class SlingshotTrialTests
+{
+    [Fact]
+    public void A_slingshot_trial_from_a_fresh_folder_is_fired_and_driven_to_its_stars_and_the_garage_reopens_its_page()
+    {
+        using var data = new TempDataFolder();
+        GameHost.Boot(new GameOptions { DataDir = data.Path, Headless = true, Trial = "slingshot:0", Autopilot = AutopilotModes.Route, Ads = "instant" });
+        Reachability.Override = true;
+        DeviceInfo.SystemLanguageOverride = "en";
+        Screen.SetSize(1280, 720);
+        try
+        {
+            var trial = TrialCatalog.Find(TrialFamilies.Slingshot, 0)!;
+            Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.Name == trial.Map && MissionsContainer.Current is { Prepared: true }, 900));
+            var m = MissionsContainer.Current!;
+            Assert.Equal(101, m.MissionId);
+            Assert.Equal(TypeMission.Slingshot, m.TypeMission);
+            // Started as its page starts it: a fuel spent, the session told the mission and the page to reopen.
+            Assert.Equal(9, SettingsStore.GetInt(GameConstants.PlayerFuel));
+            Assert.Equal(LastMapChoosePosition.Trials_Slingshot, SessionData.Instance!.LastMap);
+            var pad = Assert.IsType<CrumpleZone.Crash.Slingshots.Slingshot>(m.Slingshot);
+            var moneyBefore = GameData.Money;
+
+            // The car reaches the pad, is held there, and the driver fires it at full pull.
+            Assert.True(Engine.RunUntil(() => pad.Holding, 60 * 60), $"never held; passed {m.currCheckpoint}");
+            Assert.True(PlayerCar.Current!.GetComponent<Rigidbody>()!.IsKinematic);
+            Assert.True(Engine.RunUntil(() => pad.Fired || m.MissionFinished, 60 * 120), $"passed {m.currCheckpoint} of {m.ToPass}");
+            Assert.True(m.SlingshotFired, $"not fired: finished {m.MissionFinished} cp {m.currCheckpoint} t {m.time}");
+            Assert.Equal(100f * PlayerCar.Current!.GetComponent<Rigidbody>()!.Mass * pad._force, pad.LastLaunchForce, 0);
+            Assert.True(Engine.RunUntil(() => m.MissionFinished || GameData.GetSlingshotTrialStarsCount(0) > 0, 60 * 120), $"passed {m.currCheckpoint} of {m.ToPass}");
+
+            var stars = GameData.GetSlingshotTrialStarsCount(0);
+            Assert.InRange(stars, 1, 3);
+            Assert.Equal(stars, GameData.GetFreemodeAccTrialStarsCount(101));
+            Assert.True(m.SlingshotFired);
+            Assert.True(GameData.Money > moneyBefore);
+            Assert.Equal(0, Engine.ExceptionCount);
+
+            // Back in the garage the slingshot page is open again, trial 1 shows its stars and trial 2 opens by them.
+            SceneLoader.Instance!.LoadLevelByName("Garage");
+            Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.Name == "Garage" && SceneLoader.Instance is { Busy: false } && GarageCanvas.Instance != null, 900));
+            Engine.RunFrames(3);
+            Assert.Equal(OpenedWindow.slingshot_map_choose, GarageCanvas.Instance!.MenuState);
+            var page = GameObject.FindObjectOfType<SlingshotTrialsPage>()!;
+            Assert.True(Engine.RunUntil(() => page.Items.Count == 10 && page.Items.All(i => i.GameObject.ActiveSelf), 300));
+            var first = page.Items[0];
+            Assert.Equal(TrialItem.StarOn, first.Star1!.Color);
+            Assert.Equal(stars >= 2 ? TrialItem.StarOn : TrialItem.StarOff, first.Star2!.Color);
+            Assert.Equal(stars < 2, page.Items[1].Locked);
+            Assert.Equal("1", GameObject.FindObjectOfType<MapChoosePage>()!.SlingshotPageTrialsCompletedMainPageText!.Text);
+        }
+        finally
+        {
+            GameHost.Shutdown();
+            Engine.Reset();
+        }
+    }
+}
