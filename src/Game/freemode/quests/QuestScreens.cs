@@ -57,7 +57,8 @@ public static class QuestScreens
 
         var canvas = Ui.Canvas("QuestHud", HudSortOrder);
         canvas.Navigable = false;
-        var root = Ui.Create("QuestList", canvas).Place(UiAnchor.Left, 30, 60, QuestViews.CompactWidth, 380);
+        // Low enough on the left to stay clear of the level and derby panels under the health card.
+        var root = Ui.Create("QuestList", canvas).Place(UiAnchor.Left, 30, 160, QuestViews.CompactWidth, 380);
         var column = Ui.Column(root, "QuestItems", 10, TextAnchor.UpperLeft);
         column.GetComponent<UiRect>()!.Fill();
         var done = Ui.Image(root, "QuestCompletedPopup", GameLook.HazardYellow, 16).At(UiAnchor.Top, 0, -70, 440, 60);
