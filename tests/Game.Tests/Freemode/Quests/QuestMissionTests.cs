@@ -2,7 +2,6 @@ using CrumpleZone.Core;
 using CrumpleZone.Freemode;
 using CrumpleZone.Freemode.Maps;
 using CrumpleZone.Freemode.Missions;
-using CrumpleZone.Tests.Core;
 
 namespace CrumpleZone.Tests.Freemode.Quests;
 
@@ -13,29 +12,12 @@ using Engine = CrumpleZone.Platform.Runtime.Engine;
 /// mission quest, and claiming it pays and asks for the next series.
 /// </summary>
 [Collection("Engine")]
-public sealed class QuestMissionTests : IDisposable
+public sealed class QuestMissionTests
 {
-    public void Dispose()
-    {
-        GameHost.Shutdown();
-        Engine.Reset();
-        WallClock.FixedDate = null;
-    }
-
-    private static void Boot(string dataDir, string trial)
-    {
-        WallClock.FixedDate = QuestRun.Day;
-        GameHost.Boot(new GameOptions { DataDir = dataDir, Headless = true, Trial = trial, Autopilot = AutopilotModes.Route, Ads = "instant", Date = QuestRun.Day });
-        Reachability.Override = true;
-        DeviceInfo.SystemLanguageOverride = "en";
-        Screen.SetSize(1280, 720);
-    }
-
     [Fact]
     public void A_new_players_first_trial_driven_to_its_finish_completes_the_mission_quest_and_its_claim_asks_for_the_next_series()
     {
-        using var data = new TempDataFolder();
-        Boot(data.Path, "freeroam:1");
+        using var run = new QuestScene(null, null, AutopilotModes.Route, trial: "freeroam:1");
         Assert.True(Engine.RunUntil(() => MissionsContainer.Current is { Prepared: true }, 900), "no trial came up");
         var quest = QuestRun.Manager.ActiveQuests.Single(q => q.Type == QuestType.CompleteMission);
         Assert.Equal((1, 0f), (quest.MissionNumber, quest.Progress));
@@ -48,5 +30,12 @@ public sealed class QuestMissionTests : IDisposable
         Assert.Equal(2, SettingsStore.GetInt(QuestManager.NextSeriesKey));
         Assert.DoesNotContain(QuestRun.Manager.ActiveQuests, q => q.Type == QuestType.CompleteMission && !q.IsClaimed && q.MissionNumber == 1);
         Assert.Equal(0, Engine.ExceptionCount);
+        var (paidMoney, paidExp, quests) = (GameData.Money, GameData.TotalExp, QuestRecords.Write(QuestRun.Manager.ActiveQuests));
+
+        // Kept over a restart: the pay, the next series and the quest that took the trial quest's place.
+        run.Restart();
+        Assert.Equal((paidMoney, paidExp), (GameData.Money, GameData.TotalExp));
+        Assert.Equal(quests, QuestRecords.Write(QuestRun.Manager.ActiveQuests));
+        Assert.Equal(2, QuestRun.Manager.NextSeriesToComplete);
     }
 }

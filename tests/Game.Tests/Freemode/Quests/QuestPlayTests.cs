@@ -4,7 +4,13 @@ using CrumpleZone.Crash;
 using CrumpleZone.Crash.Levels.PileUp;
 using CrumpleZone.Damage.Breakables;
 using CrumpleZone.Damage.Explosions;
+using System.Numerics;
+using CrumpleZone.Damage;
 using CrumpleZone.Freemode;
+using CrumpleZone.Freemode.Derby;
+using CrumpleZone.Freemode.Maps;
+using CrumpleZone.Freemode.Navigation;
+using CrumpleZone.Freemode.Run;
 using CrumpleZone.Tests.Core;
 
 namespace CrumpleZone.Tests.Freemode.Quests;
@@ -13,30 +19,8 @@ using Engine = CrumpleZone.Platform.Runtime.Engine;
 
 /// <summary>Quests completed by playing the scenes that report them, then claimed: paid, saved, replaced.</summary>
 [Collection("Engine")]
-public sealed class QuestPlayTests : IDisposable
+public sealed class QuestPlayTests
 {
-    private readonly TempDataFolder _folder = new();
-
-    public void Dispose()
-    {
-        GameHost.Shutdown();
-        Engine.Reset();
-        WallClock.FixedDate = null;
-        _folder.Dispose();
-    }
-
-    /// <summary>Boots a scene on the test's day with these quests already drawn for it.</summary>
-    private void Boot(string scene, string quests, string? autopilot = "straight")
-    {
-        GameHost.Boot(new GameOptions { DataDir = _folder.Path, Headless = true, Scene = scene, Autopilot = autopilot, Date = QuestRun.Day });
-        Reachability.Override = true;
-        DeviceInfo.SystemLanguageOverride = "en";
-        Screen.SetSize(1280, 720);
-        SettingsStore.SetString(QuestManager.ActiveQuestsKey, quests);
-        SettingsStore.SetString(QuestManager.DateKey, "2026-03-14");
-        Engine.RunFrames(2);
-    }
-
     private static bool ByPlayer(GameObject hitter)
     {
         for (var t = hitter.Transform; t != null; t = t.Parent)
@@ -44,13 +28,85 @@ public sealed class QuestPlayTests : IDisposable
         return false;
     }
 
-    private static DailyQuest Quest(QuestType type) => QuestRun.Manager.ActiveQuests.First(q => q.Type == type);
+    private static DailyQuest Quest(QuestType type) => QuestScene.Quest(type);
+
+    /// <summary>What the test does to the scene before it is played (never a report of its own).</summary>
+    public enum Setup
+    {
+        None,
+        /// <summary>The player's car starts the fight on its last hit point, so the first hit it takes wrecks it.</summary>
+        LastHitPoint,
+        /// <summary>The player's car is set down inside a secret room's entrance and rolls on from there.</summary>
+        IntoSecretRoom,
+    }
+
+    /// <summary>
+    /// One quest of each type, with a small target, played in a scene that reports it: free-roam maps driven by the
+    /// roam driver, derby arenas fought by the ram driver. Progress is counted by the scene alone.
+    /// </summary>
+    public static TheoryData<QuestType, string, string, int, TypeReward, Setup, int> Played => new()
+    {
+        { QuestType.CollectCoins, MapScenes.FreemodeAcc, AutopilotModes.Roam, 3, TypeReward.Coin, Setup.None, 2400 },
+        { QuestType.CollectMoney, MapScenes.CRASHARENA1, AutopilotModes.Roam, 5000, TypeReward.Money, Setup.None, 2400 },
+        { QuestType.DriveDistance, MapScenes.CRASHARENA1, AutopilotModes.Roam, 1, TypeReward.Coin, Setup.None, 6000 },
+        { QuestType.BreakTheWall, MapScenes.NEWFREEMODE, AutopilotModes.Roam, 2, TypeReward.Money, Setup.None, 3600 },
+        { QuestType.FindSecretRoom, MapScenes.NEWFREEMODE, AutopilotModes.Roam, 1, TypeReward.Coin, Setup.IntoSecretRoom, 600 },
+        { QuestType.GainExpWithCrash, DerbyArenas.Sphere, AutopilotModes.Ram, 30, TypeReward.Money, Setup.None, 2400 },
+        { QuestType.GainExpWithDrift, DerbyArenas.MegaSpin, AutopilotModes.Ram, 10, TypeReward.Coin, Setup.None, 2400 },
+        { QuestType.GainExpWithJump, DerbyArenas.Jump, AutopilotModes.Ram, 5, TypeReward.Money, Setup.None, 3000 },
+        { QuestType.CrashTheCar, DerbyArenas.Jump, AutopilotModes.Ram, 1, TypeReward.Coin, Setup.LastHitPoint, 3000 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Played))]
+    public void Each_type_played_to_its_target_is_claimed_paid_and_kept_over_a_restart(QuestType type, string scene, string autopilot, int target, TypeReward currency, Setup setup, int frames)
+    {
+        const int reward = 300, exp = 40;
+        using var run = new QuestScene(scene, $"{type},Freemode,{target},0,0,{reward},{exp},{currency},0,0", autopilot);
+        Prepare(setup);
+        var quest = Quest(type);
+        Assert.True(Engine.RunUntil(() => quest.IsCompleted, frames), $"{type} reached {quest.Progress} of {target} in {scene}");
+        Assert.Equal(target, quest.Progress);
+        Assert.Equal(0, Engine.ExceptionCount);
+        // Stored as it completed: the day's quests on disk say so.
+        Assert.Equal(type, QuestRecords.Read(SettingsStore.GetString(QuestManager.ActiveQuestsKey))!.Single(q => q.Type == type && q.IsCompleted).Type);
+
+        var (money, gold, total) = (GameData.Money, GameData.Coins, GameData.TotalExp);
+        QuestScene.Manager.ClaimReward(type, false);
+        var paid = currency == TypeReward.Coin ? (money, gold + reward) : (money + reward, gold);
+        Assert.Equal((paid.Item1, paid.Item2, total + exp), (GameData.Money, GameData.Coins, GameData.TotalExp));
+        Assert.DoesNotContain(QuestScene.Manager.ActiveQuests, q => q.Type == type);
+        var replaced = QuestRecords.Write(QuestScene.Manager.ActiveQuests);
+
+        run.Restart();
+        Assert.Equal((paid.Item1, paid.Item2, total + exp), (GameData.Money, GameData.Coins, GameData.TotalExp));
+        Assert.Equal(replaced, QuestRecords.Write(QuestScene.Manager.ActiveQuests));
+        Assert.Equal(0, Engine.ExceptionCount);
+    }
+
+    private static void Prepare(Setup setup)
+    {
+        switch (setup)
+        {
+            case Setup.LastHitPoint:
+                Assert.True(Engine.RunUntil(() => DerbyBotsContainer.Instance is { GameInProgress: true }, 900), "the derby did not start");
+                var health = CarContainer.Instance!.currCar!.GetComponent<CarHealth>()!;
+                health.CarHp = 0.01f;
+                break;
+            case Setup.IntoSecretRoom:
+                Assert.True(Engine.RunUntil(() => FreeRoamRun.Current is { Running: true }, 900), "the map did not start");
+                Engine.RunFrames(60);
+                var room = GameObject.FindObjectsOfType<SecretRoomQuestTrigger>().OrderBy(t => t.RoomNumber).First();
+                CarContainer.Instance!.currCar!.GetComponent<Rigidbody>()!.Position = room.Transform.Position + new Vector3(0, 0.5f, 0);
+                break;
+        }
+    }
 
     [Fact]
     public void The_destruction_yard_breaks_walls_and_barrels_once_each_and_the_claims_are_paid_and_saved()
     {
-        Boot(DestructionYardScene.Name,
-            "BreakTheWall,Freemode,50,0,0,400,50,Money,0,0;BlowUpBarrels,Freemode,1,0,0,5,70,Coin,0,0;DriveDistance,Freemode,10,0,0,500,100,Money,0,0");
+        using var run = new QuestScene(DestructionYardScene.Name,
+            "BreakTheWall,Freemode,50,0,0,400,50,Money,0,0;BlowUpBarrels,Freemode,1,0,0,5,70,Coin,0,0;DriveDistance,Freemode,10,0,0,500,100,Money,0,0", AutopilotModes.Straight);
         var blast = GameObject.FindObjectOfType<ExplodeCarsContainer>()!.BombCar!.GetComponentInChildren<CarExplosion>(true)!;
         Assert.True(Engine.RunUntil(() => blast.Detonated, 3600));
         Engine.RunFrames(30);
@@ -73,9 +129,7 @@ public sealed class QuestPlayTests : IDisposable
         Assert.Equal(0, Engine.ExceptionCount);
 
         // Saved at once: a restart (no pause, no exit save) finds the gold and experience.
-        GameHost.Shutdown();
-        GameHost.Boot(new GameOptions { DataDir = _folder.Path, Headless = true, Scene = "Demo", Date = QuestRun.Day });
-        Engine.RunFrames(2);
+        run.Restart();
         Assert.Equal((gold + 5, exp + 70), (GameData.Coins, GameData.TotalExp));
         Assert.Equal(1, QuestRun.Manager.ActiveQuests.Count(q => q.Type == QuestType.BreakTheWall));
     }
@@ -83,7 +137,7 @@ public sealed class QuestPlayTests : IDisposable
     [Fact]
     public void In_the_pile_up_only_the_players_car_drives_the_distance()
     {
-        Boot(PileUpScene.Name, "DriveDistance,Freemode,10,0,0,500,100,Money,0,0;CrashTheCar,Freemode,1,0,0,1000,150,Money,0,0");
+        using var run = new QuestScene(PileUpScene.Name, "DriveDistance,Freemode,10,0,0,500,100,Money,0,0;CrashTheCar,Freemode,1,0,0,1000,150,Money,0,0", AutopilotModes.Straight);
         var cars = GameObject.FindObjectsOfType<QuestDistance>().ToList();
         Assert.Equal(3, cars.Count);
         var player = CarContainer.Instance?.currCar ?? cars.First(c => c.CompareTag("Player")).GameObject;

@@ -1,7 +1,6 @@
 using CrumpleZone.Core;
 using CrumpleZone.Freemode;
 using CrumpleZone.Freemode.Maps;
-using CrumpleZone.Tests.Core;
 
 namespace CrumpleZone.Tests.Freemode.Quests;
 
@@ -9,27 +8,12 @@ using Engine = CrumpleZone.Platform.Runtime.Engine;
 
 /// <summary>A free-roam map played by the roam driver: the money it picks up and the way it drives count for the day's quests.</summary>
 [Collection("Engine")]
-public sealed class QuestRoamTests : IDisposable
+public sealed class QuestRoamTests
 {
-    private readonly TempDataFolder _folder = new();
-
-    public void Dispose()
-    {
-        GameHost.Shutdown();
-        Engine.Reset();
-        WallClock.FixedDate = null;
-        _folder.Dispose();
-    }
-
     [Fact]
     public void Roaming_collects_money_and_drives_for_the_quests_shown_on_the_driving_screen()
     {
-        GameHost.Boot(new GameOptions { DataDir = _folder.Path, Headless = true, Scene = MapScenes.CRASHARENA1, Autopilot = AutopilotModes.Roam, Date = QuestRun.Day });
-        Reachability.Override = true;
-        DeviceInfo.SystemLanguageOverride = "en";
-        Screen.SetSize(1280, 720);
-        SettingsStore.SetString(QuestManager.ActiveQuestsKey, "CollectMoney,Freemode,100000,0,0,20000,10000,Money,0,0;DriveDistance,Freemode,50,0,0,500,100,Money,0,0");
-        SettingsStore.SetString(QuestManager.DateKey, "2026-03-14");
+        using var run = new QuestScene(MapScenes.CRASHARENA1, "CollectMoney,Freemode,100000,0,0,20000,10000,Money,0,0;DriveDistance,Freemode,50,0,0,500,100,Money,0,0", AutopilotModes.Roam);
         Engine.RunFrames(2400);
         Assert.Equal(0, Engine.ExceptionCount);
 
