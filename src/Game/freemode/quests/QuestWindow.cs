@@ -13,6 +13,8 @@ public sealed class QuestWindow : Component
     public GameObject? Card { get; set; }
     public QuestFullList? List { get; set; }
     public UiButton? CloseButton { get; set; }
+    /// <summary>The day the quests are for, written when the window opens (the service may load after the window is built).</summary>
+    public UiText? DateText { get; set; }
 
     public bool IsOpen => Root.Alive() && Root!.ActiveSelf;
 
@@ -31,12 +33,10 @@ public sealed class QuestWindow : Component
         received.BindWord(WordIDs.quest_rewardClaimed);
         received.At(UiAnchor.BottomLeft, 50, -50, 520, 50);
         received.GameObject.SetActive(false);
-        var window = card.GameObject.AddComponent(new QuestWindow { Root = root, Card = card.GameObject });
+        var window = card.GameObject.AddComponent(new QuestWindow { Root = root, Card = card.GameObject, DateText = sub });
         window.List = card.GameObject.AddComponent(new QuestFullList { Visibility = QuestVisibility.Garage, _container = column.GetComponent<UiRect>(), _popupReceived = received.GameObject });
         window.CloseButton = ScreenKit.Button(card, "QuestWindowClose", WordIDs.back, window.Close, ButtonStyle.Secondary, 30)
             .At(UiAnchor.BottomRight, -50, -36, 260, 80);
-        var m = QuestManager.Instance;
-        if (m.Alive()) sub.Text = m!.Date.ToString("D", System.Globalization.CultureInfo.CurrentCulture);
         return window;
     }
 
@@ -46,9 +46,18 @@ public sealed class QuestWindow : Component
     {
         if (!Root.Alive()) return;
         Root!.SetActive(true);
+        WriteDate();
         List?.RefreshUI();
         UiAnimations.PopIn(Card ?? Root).SetUpdate(true);
         CloseButton?.Select();
+    }
+
+    private void WriteDate()
+    {
+        var m = QuestManager.Instance;
+        if (!m.Alive() || !DateText.Alive()) return;
+        _ = m!.ActiveQuests; // the day is known once the day's quests are loaded
+        DateText!.Text = m.Date.ToString("D", System.Globalization.CultureInfo.CurrentCulture);
     }
 
     public void Close()

@@ -41,6 +41,7 @@ public sealed class QuestListTests : IDisposable
         GarageRun.Click("QuestItem");
         var window = GameObject.FindObjectOfType<QuestWindow>()!;
         Assert.True(window.IsOpen);
+        Assert.Equal(QuestRun.Day.ToString("D", System.Globalization.CultureInfo.CurrentCulture), UiTestDriver.TextOf("QuestWindowDate"));
         var full = window.List!.Items;
         Assert.True(full[2]._claimRewardButton!.GameObject.ActiveInHierarchy);
         Assert.False(full[1]._claimRewardButton!.GameObject.ActiveInHierarchy);
