@@ -12,7 +12,8 @@ namespace CrumpleZone.Freemode;
 public static class QuestScreens
 {
     public const int WindowSortOrder = 40;
-    public const int HudSortOrder = 11;
+    /// <summary>Just under the driving HUD, whose secret-room pointer runs round the screen edges over the list.</summary>
+    public const int HudSortOrder = 9;
     public const float PauseItemWidth = 480f;
 
     [BootStep(691)]

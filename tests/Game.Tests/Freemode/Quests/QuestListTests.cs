@@ -79,7 +79,8 @@ public sealed class QuestListTests : IDisposable
         var pause = PausePanel.Instance!;
         Assert.Equal(2, pause.QuestItems.Count);
 
-        PausePanel.RequestPause();
+        // A click on the compact list (nothing of the driving HUD over it) pauses on the quest panel.
+        Assert.True(UiTestDriver.Click("QuestItem"), UiTestDriver.LastFailure);
         Engine.RunFrames(2);
         Assert.True(pause.IsOpen);
         Assert.True(pause._questPanel!.ActiveInHierarchy);

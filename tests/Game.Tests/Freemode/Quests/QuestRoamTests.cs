@@ -1,6 +1,8 @@
 using CrumpleZone.Core;
 using CrumpleZone.Freemode;
+using CrumpleZone.Crash.Hud;
 using CrumpleZone.Freemode.Maps;
+using CrumpleZone.Freemode.Navigation;
 
 namespace CrumpleZone.Tests.Freemode.Quests;
 
@@ -25,5 +27,14 @@ public sealed class QuestRoamTests
         var list = GameObject.FindObjectsOfType<QuestListView>().Single();
         Assert.Equal(new[] { QuestType.CollectMoney, QuestType.DriveDistance }, list.Items.Select(i => i.Quest!.Type));
         Assert.Equal($"{quests[0].Progress}/100000", list.Items[0]._progressText!.Text);
+
+        // The secret-room pointer, which runs round the screen's edges, is drawn over the list, not hidden under it;
+        // the list's items still take a click, which pauses the run on its quest panel.
+        var pointer = GameObject.FindObjectOfType<PointerManager>()!.pointerRect!.Canvas!;
+        Assert.True(pointer.SortOrder > list.GetComponentInParent<Canvas>()!.SortOrder);
+        Assert.True(UiTestDriver.Click("QuestItem"), UiTestDriver.LastFailure);
+        Engine.RunFrames(2);
+        Assert.True(PausePanel.Instance!.IsOpen);
+        Assert.Equal(0, Engine.ExceptionCount);
     }
 }
