@@ -13,6 +13,8 @@ internal static class TrialPagesBuilder
     public const string CrashArenaPageName = "CrashArenaTrialsPage";
     public const string SlingshotPageName = "SlingshotTrialsPage";
     public const string SeriesChoiceName = "FreemodeAccTrialPanel";
+    public const string AppPageButtonName = "MapAppPageButton";
+    public const string CrossPromoButtonName = "MapCrossPromoButton";
     public static string SeriesPageName(int serie) => "FreemodeAccSerie" + serie.ToString(CultureInfo.InvariantCulture) + "Page";
     public static string SeriesTileName(int serie) => "SeriesTile" + serie.ToString(CultureInfo.InvariantCulture);
 
@@ -46,6 +48,10 @@ internal static class TrialPagesBuilder
         (page.TopCrashText, _) = Figure(strip, "TopCrash", WordIDs.topcrash, ref x, 200, total: false);
         (page.BestComboText, _) = Figure(strip, "BestCombo", WordIDs.bestcombo, ref x, 170, total: false);
         (page.TotalMoneyEarnedText, _) = Figure(strip, "TotalMoney", WordIDs.totalmoneyearned, ref x, 220, total: false);
+
+        // The links beside the title, right of it: the game's store page and the featured app (each hidden without its address).
+        page.AppPageButton = ScreenKit.Button(modesPanel, AppPageButtonName, WordIDs.rategame, () => page.OpenAppPage(), ButtonStyle.Secondary, 28).At(UiAnchor.TopRight, -40, 36, 300, 76);
+        page.CrossPromoAppPageButton = ScreenKit.Button(modesPanel, CrossPromoButtonName, WordIDs.moregames, () => page.OpenCrossPromoAppPage(), ButtonStyle.Secondary, 28).At(UiAnchor.TopRight, -360, 36, 300, 76);
         return page;
     }
 
