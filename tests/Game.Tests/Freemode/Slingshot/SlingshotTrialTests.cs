@@ -29,6 +29,9 @@ public sealed class SlingshotTrialTests
             var m = MissionsContainer.Current!;
             Assert.Equal(101, m.MissionId);
             Assert.Equal(TypeMission.Slingshot, m.TypeMission);
+            // The pad stands on the mission but is no point of its route: the checkpoints are the file's.
+            Assert.Equal(trial.Checkpoints.Count, m.ToPass);
+            Assert.Equal(trial.Slingshot!.Force, m.Slingshot!._force);
             // Started as its page starts it: a fuel spent, the session told the mission and the page to reopen.
             Assert.Equal(9, SettingsStore.GetInt(GameConstants.PlayerFuel));
             Assert.Equal(LastMapChoosePosition.Trials_Slingshot, SessionData.Instance!.LastMap);
@@ -48,6 +51,16 @@ public sealed class SlingshotTrialTests
             Assert.Equal(stars, GameData.GetFreemodeAccTrialStarsCount(101));
             Assert.True(m.SlingshotFired);
             Assert.True(GameData.Money > moneyBefore);
+
+            // After the finish the pad still reads fired, and a car rolling back onto it is not caught again.
+            var body = PlayerCar.Current!.GetComponent<Rigidbody>()!;
+            body.Velocity = System.Numerics.Vector3.Zero;
+            body.Position = m.Checkpoints[1].Position + new System.Numerics.Vector3(0, 0.5f, 0);
+            Engine.RunFrames(60);
+            Assert.True(pad.Fired);
+            Assert.False(pad.Holding);
+            Assert.False(body.IsKinematic);
+            Assert.True(m.SlingshotFired);
             Assert.Equal(0, Engine.ExceptionCount);
 
             // Back in the garage the slingshot page is open again, trial 1 shows its stars and trial 2 opens by them.
