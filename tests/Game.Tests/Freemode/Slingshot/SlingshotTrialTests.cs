@@ -82,4 +82,44 @@ public sealed class SlingshotTrialTests
             Engine.Reset();
         }
     }
+
+    /// <summary>
+    /// Each trial's pad is strong enough to help and no stronger than its route takes: the route driver's shot
+    /// (straight ahead at full pull) lands the car where the route goes on, and its time earns the two stars the
+    /// trial's times were set from (three want a better driver).
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    public void Every_slingshot_trials_full_pull_lands_on_its_route_and_the_steady_driver_earns_two_stars(int id)
+    {
+        using var data = new TempDataFolder();
+        GameHost.Boot(new GameOptions { DataDir = data.Path, Headless = true, Trial = "slingshot:" + id, Autopilot = AutopilotModes.Route, Ads = "instant" });
+        Reachability.Override = true;
+        Screen.SetSize(1280, 720);
+        try
+        {
+            var trial = TrialCatalog.Find(TrialFamilies.Slingshot, id)!;
+            Assert.True(Engine.RunUntil(() => MissionsContainer.Current is { Prepared: true }, 900));
+            var m = MissionsContainer.Current!;
+            Assert.Equal(trial.Slingshot!.Force, m.Slingshot!._force);
+            Assert.True(Engine.RunUntil(() => m.MissionFinished, 60 * 60), $"passed {m.currCheckpoint} of {m.ToPass} in {m.time:0.00} s");
+            Assert.True(m.SlingshotFired);
+            Assert.True(m.time > m.Mission_Time3 && m.time <= m.Mission_Time2, $"{m.time:0.00} s; two stars at {m.Mission_Time2} s, three at {m.Mission_Time3} s ({trial.Measured})");
+            Assert.Equal(2, GameData.GetSlingshotTrialStarsCount(id));
+        }
+        finally
+        {
+            GameHost.Shutdown();
+            Engine.Reset();
+        }
+    }
 }
