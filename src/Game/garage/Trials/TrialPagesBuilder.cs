@@ -257,7 +257,8 @@ internal static class TrialPagesBuilder
         var number = Ui.Text(numBack, "TrialIdText", "", 38, Color.White, bold: true).Fill();
         number.RaycastTarget = false;
         var item = new T();
-        (item.Star1, item.Star2, item.Star3) = Stars(button, 72);
+        // Along the tile's foot, whatever the page's cell height (the crash arena's tiles are short, the slingshot's tall).
+        (item.Star1, item.Star2, item.Star3) = Stars(button, -6, UiAnchor.Bottom);
         var lockBack = Ui.Image(button, "Lock", new Color(6, 8, 12, 220), 12).Fill(4, 4, 4, 4);
         lockBack.RaycastTarget = false;
         var need = Value(lockBack, "LockStarsValue", 30, TrialItem.StarOn).At(UiAnchor.Bottom, 26, -12, 84, 44);
@@ -309,11 +310,11 @@ internal static class TrialPagesBuilder
         return button.GameObject;
     }
 
-    private static (UiText, UiText, UiText) Stars(UiParent parent, float y)
+    private static (UiText, UiText, UiText) Stars(UiParent parent, float y, UiAnchor anchor = UiAnchor.Top)
     {
         UiText Star(string name, float x)
         {
-            var s = Ui.Text(parent, name, "★", 40, TrialItem.StarOff, bold: true).At(UiAnchor.Top, x, y, 44, 44);
+            var s = Ui.Text(parent, name, "★", 40, TrialItem.StarOff, bold: true).At(anchor, x, y, 44, 44);
             s.RaycastTarget = false;
             return s;
         }
