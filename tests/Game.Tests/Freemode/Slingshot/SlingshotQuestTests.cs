@@ -2,6 +2,7 @@ using CrumpleZone.Core;
 using CrumpleZone.Freemode;
 using CrumpleZone.Freemode.Missions;
 using CrumpleZone.Tests.Core;
+using CrumpleZone.Tests.Freemode.Missions;
 using CrumpleZone.Tests.Freemode.Quests;
 
 namespace CrumpleZone.Tests.Freemode.Slingshot;
@@ -30,10 +31,7 @@ public sealed class SlingshotQuestTests
 
         float money, gold, exp;
         WallClock.FixedDate = QuestRun.Day;
-        GameHost.Boot(new GameOptions { DataDir = data.Path, Headless = true, Trial = "slingshot:0", Autopilot = AutopilotModes.Route, Ads = "instant", Date = QuestRun.Day });
-        Reachability.Override = true;
-        DeviceInfo.SystemLanguageOverride = "en";
-        Screen.SetSize(1280, 720);
+        TrialRun.Boot(data.Path, "slingshot:0", AutopilotModes.Route, date: QuestRun.Day);
         try
         {
             Assert.True(Engine.RunUntil(() => MissionsContainer.Current is { Prepared: true }, 900), "no trial came up");
@@ -57,8 +55,7 @@ public sealed class SlingshotQuestTests
         }
         finally
         {
-            GameHost.Shutdown();
-            Engine.Reset();
+            TrialRun.Close();
             WallClock.FixedDate = null;
         }
 

@@ -5,6 +5,7 @@ using CrumpleZone.Freemode.Missions;
 using CrumpleZone.Garage;
 using CrumpleZone.Garage.Trials;
 using CrumpleZone.Tests.Core;
+using CrumpleZone.Tests.Freemode.Missions;
 
 namespace CrumpleZone.Tests.Freemode.Slingshot;
 
@@ -18,10 +19,7 @@ public sealed class SlingshotTrialTests
     public void A_slingshot_trial_from_a_fresh_folder_is_fired_and_driven_to_its_stars_and_the_garage_reopens_its_page()
     {
         using var data = new TempDataFolder();
-        GameHost.Boot(new GameOptions { DataDir = data.Path, Headless = true, Trial = "slingshot:0", Autopilot = AutopilotModes.Route, Ads = "instant" });
-        Reachability.Override = true;
-        DeviceInfo.SystemLanguageOverride = "en";
-        Screen.SetSize(1280, 720);
+        TrialRun.Boot(data.Path, "slingshot:0", AutopilotModes.Route);
         try
         {
             var trial = TrialCatalog.Find(TrialFamilies.Slingshot, 0)!;
@@ -78,8 +76,7 @@ public sealed class SlingshotTrialTests
         }
         finally
         {
-            GameHost.Shutdown();
-            Engine.Reset();
+            TrialRun.Close();
         }
     }
 
@@ -88,23 +85,14 @@ public sealed class SlingshotTrialTests
     /// (straight ahead at full pull) lands the car where the route goes on, and its time earns the two stars the
     /// trial's times were set from (three want a better driver).
     /// </summary>
+    public static TheoryData<int> SlingshotTrialIds => new(Enumerable.Range(0, GameConstants.SlingshotTrialsCount));
+
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
-    [InlineData(8)]
-    [InlineData(9)]
+    [MemberData(nameof(SlingshotTrialIds))]
     public void Every_slingshot_trials_full_pull_lands_on_its_route_and_the_steady_driver_earns_two_stars(int id)
     {
         using var data = new TempDataFolder();
-        GameHost.Boot(new GameOptions { DataDir = data.Path, Headless = true, Trial = "slingshot:" + id, Autopilot = AutopilotModes.Route, Ads = "instant" });
-        Reachability.Override = true;
-        Screen.SetSize(1280, 720);
+        TrialRun.Boot(data.Path, "slingshot:" + id, AutopilotModes.Route);
         try
         {
             var trial = TrialCatalog.Find(TrialFamilies.Slingshot, id)!;
@@ -118,8 +106,7 @@ public sealed class SlingshotTrialTests
         }
         finally
         {
-            GameHost.Shutdown();
-            Engine.Reset();
+            TrialRun.Close();
         }
     }
 }

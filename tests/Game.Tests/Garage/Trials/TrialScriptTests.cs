@@ -5,6 +5,7 @@ using CrumpleZone.Freemode.Missions;
 using CrumpleZone.Freemode.Run;
 using CrumpleZone.Garage.Trials;
 using CrumpleZone.Tests.Core;
+using CrumpleZone.Tests.Freemode.Missions;
 
 namespace CrumpleZone.Tests.Garage.Trials;
 
@@ -46,19 +47,9 @@ public sealed class TrialScriptTests
         _ => GameData.GetFreemodeAccTrialStarsCount(id),
     };
 
-    private static void Boot(string dataDir)
-    {
-        GameHost.Boot(new GameOptions { DataDir = dataDir, Headless = true, Autopilot = AutopilotModes.Route, Ads = "instant" });
-        Reachability.Override = true;
-        DeviceInfo.SystemLanguageOverride = "en";
-        Screen.SetSize(1280, 720);
-    }
+    private static void Boot(string dataDir) => TrialRun.Boot(dataDir, autopilot: AutopilotModes.Route);
 
-    private static void Close()
-    {
-        GameHost.Shutdown();
-        Engine.Reset();
-    }
+    private static void Close() => TrialRun.Close();
 
     /// <summary>Runs the script to its end and checks it did every step.</summary>
     private static void Play(string script)
@@ -73,7 +64,7 @@ public sealed class TrialScriptTests
     private static void ReachLevel(TempDataFolder data, int level)
     {
         if (level <= 1) return;
-        GameHost.Boot(new GameOptions { DataDir = data.Path, Headless = true, Scene = "Demo" });
+        TrialRun.Boot(data.Path, scene: "Demo");
         var exp = 0f;
         while (ExperienceLevels.Compute(exp).Level < level) exp += 100f;
         GameData.TotalExp = exp;
