@@ -20,6 +20,15 @@ public interface ISlingshotPad
     /// <summary>Launched at least once since the last <see cref="Enable"/>.</summary>
     bool Fired { get; }
 
+    /// <summary>The car is held on the pad (from <see cref="Enable"/> to the launch or cancel).</summary>
+    bool Holding { get; }
+
+    /// <summary>Launch strength: about the car's speed in metres a second after a full pull.</summary>
+    float _force { get; set; }
+
+    /// <summary>Lets a held car go without a launch.</summary>
+    void Cancel();
+
     /// <summary>The car was launched or the pad was cancelled.</summary>
     event Action? SentOnFlight;
 }

@@ -244,7 +244,12 @@ public sealed class MissionController : Component, IFreemodeMission
         if (WaypointArrow.Instance is { } arrow && arrowTarget != null) arrow.Target = arrowTarget.Position;
         time += Time.DeltaTime;
         MissionCanvas.UpdateTimerText(time);
-        if (Slingshot is { Fired: true }) SlingshotFired = true;
+    }
+
+    /// <summary>The pad let the car go: a launch during the run is kept for the report (a cancel is no shot).</summary>
+    internal void NoteSlingshotFlight()
+    {
+        if (MissionInProgress && Slingshot is { Fired: true }) SlingshotFired = true;
     }
 
     private void ShowNextCheckpoint(bool isStart)
@@ -361,6 +366,8 @@ public sealed class MissionController : Component, IFreemodeMission
         Prepared = false;
         MissionCanvas.HideCountdownTimerText();
         MissionCanvas.HideStartMissionPanel();
+        // A car held on the pad is let go, not left hanging there.
+        if (Slingshot is { Holding: true } pad) pad.Cancel();
         if (_shownTrigger.Alive()) GameObject.Destroy(_shownTrigger!);
         _shownTrigger = null;
         if (car.Alive())

@@ -55,16 +55,24 @@ public static class MissionsBuilder
             LootBoxes = t.LootBoxes.ToList(),
         });
         if (t.Type == TypeMission.Slingshot && t.Slingshot != null && points.Count > 2) BuildSlingshot(mission, t.Slingshot);
+        // The mission reads its anchors again when it wakes; the pad is none of them.
+        mission.Container.Collect();
         return mission;
     }
 
-    /// <summary>The pad (when the slingshot is there to build it) and, under the first checkpoint, the checkpoint that enables it.</summary>
+    /// <summary>
+    /// The pad (when the slingshot is there to build it) with the trial's launch strength and, under the first
+    /// checkpoint, the checkpoint that enables it: only while the mission runs and that checkpoint is the next one, so
+    /// a car that rolls onto the pad after the finish, or in free roam, is never caught.
+    /// </summary>
     private static void BuildSlingshot(MissionController mission, SlingshotPadLayout pad)
     {
         var at = CrashLevelLayout.V3(pad.At);
         var slingshot = SlingshotPads.Build(at, pad.Yaw, mission.Transform);
         if (slingshot == null) return;
+        slingshot._force = pad.Force;
         mission.Slingshot = slingshot;
+        slingshot.SentOnFlight += mission.NoteSlingshotFlight;
         var anchor = mission.Checkpoints[1];
         var go = new GameObject("SlingshotCheckpoint", anchor);
         go.Transform.LocalPosition = Vector3.Zero;
@@ -72,6 +80,9 @@ public static class MissionsBuilder
         MissionArt.StartRing(marker.Transform, 4f);
         go.AddComponent(new SphereCollider { Radius = 4f, IsTrigger = true, Center = new Vector3(0, 1.5f, 0) });
         var checkpoint = go.AddComponent(new PropCheckpoint { Renderer = marker, IsMission = true });
-        checkpoint.PlayerEnteredCheckPoint += delay => slingshot.Enable(delay);
+        checkpoint.PlayerEnteredCheckPoint += delay =>
+        {
+            if (mission.MissionInProgress && mission.currCheckpoint == 0) slingshot.Enable(delay);
+        };
     }
 }

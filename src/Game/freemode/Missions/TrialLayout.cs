@@ -49,11 +49,15 @@ public sealed record LootBoxLayout
     [DataRange(0, 1_000_000)] public int Sum { get; init; }
 }
 
-/// <summary>Where a slingshot pad stands and which way it fires.</summary>
+/// <summary>Where a slingshot pad stands, which way it fires, and how hard (about the car's speed in m/s after a full pull).</summary>
 public sealed record SlingshotPadLayout
 {
+    public const float DefaultForce = 75f;
+
     public float[] At { get; init; } = { 0, 0, 0 };
     [DataRange(-360, 360)] public float Yaw { get; init; }
+    /// <summary>The pouch's launch strength for this trial: a full pull sends the car off at about this many m/s.</summary>
+    [DataRange(5, 150)] public float Force { get; init; } = DefaultForce;
 }
 
 /// <summary>The kinds of loot-box reward, by the names the boxes carry.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using CrumpleZone.Promo;
 using CrumpleZone.UI;
 
 namespace CrumpleZone.Garage.Trials;
@@ -7,7 +8,8 @@ namespace CrumpleZone.Garage.Trials;
 /// The map choice's figures, filled once on the page's first frame: the trials completed and stars of every family,
 /// the crash-points quest (paid once, and saved at once, when the total crash score reaches its target), the best
 /// crash, money earned, best combo and the arenas' coins; and the arena series tiles. A figure whose text the screen
-/// does not have is skipped.
+/// does not have is skipped. Its two links open this game's store page and the featured app's page; each button shows
+/// only while its address is set (a web address: nothing else is ever opened).
 /// </summary>
 public sealed class MapChoosePage : Component
 {
@@ -69,7 +71,40 @@ public sealed class MapChoosePage : Component
     public UiText? CrashArenasTotalCollectedCoinsCountText { get; set; }
     public UiText? CrashArenasTotalAvailableCoinsCountText { get; set; }
 
+    /// <summary>Opens this game's page in the store (<see cref="OpenAppPage"/>).</summary>
+    public UiButton? AppPageButton { get; set; }
+    /// <summary>Opens the featured app's page (<see cref="OpenCrossPromoAppPage"/>).</summary>
+    public UiButton? CrossPromoAppPageButton { get; set; }
+
     private bool _filled;
+
+    /// <summary>This game's store page: the store's app-details address followed by the app's id, or "" when not set.</summary>
+    public static string AppPage => PromoLinks.Current.OwnStorePage;
+
+    /// <summary>The featured app's page the cross-promotion names, or "" when not set.</summary>
+    public static string CrossPromoAppPage => PromoLinks.Current.FeaturedAppUrl;
+
+    /// <summary>Opens this game's page in the store; false (one log line) when no address is set or it is not a web address.</summary>
+    public bool OpenAppPage() => Open(AppPage, nameof(OpenAppPage), "store address");
+
+    /// <summary>Opens the featured app's page; false (one log line) when no address is set or it is not a web address.</summary>
+    public bool OpenCrossPromoAppPage() => Open(CrossPromoAppPage, nameof(OpenCrossPromoAppPage), "cross-promotion address");
+
+    private static bool Open(string address, string method, string what)
+    {
+        if (address.Length == 0)
+        {
+            DebugLog.Log($"[MapChoosePage].{method}() no {what} is set; nothing opened");
+            return false;
+        }
+        return SystemActions.OpenLink(address, nameof(MapChoosePage));
+    }
+
+    /// <summary>A link's button shows only while its address is a web address.</summary>
+    private static void ShowLink(UiButton? button, string address)
+    {
+        if (button.Alive()) button!.GameObject.SetActive(SystemActions.IsWebAddress(address));
+    }
 
     public override void Start() => Fill();
 
@@ -97,27 +132,16 @@ public sealed class MapChoosePage : Component
         Put(SlingshotPageTrialsCompletedMainPageText, N(SlingshotTrialsCompleted));
         Put(SlingshotPageTrialsTotalMainPageText, "/" + N(GameConstants.SlingshotTrialsCount));
 
-        var crashStarsTotal = GameConstants.NEWFREEMODETrialsCount * 3;
-        var crashPercent = TrialRules.Percent(CrashArenaTrialsStars, crashStarsTotal) + "%";
-        Put(CrashArenaSeriesPageTrialsCompletedPercentText, crashPercent);
-        Put(NEWFREEMODESerieCompletedPercentText, crashPercent);
-        Put(CrashArenaSeriesPageCurrentStarsCount, N(CrashArenaTrialsStars));
-        Put(NEWFREEMODESeriePageCurrentStarsCount, N(CrashArenaTrialsStars));
-        Put(CrashArenaSeriesPageTotalStarsCount, "/" + N(crashStarsTotal));
-        Put(NEWFREEMODESeriePageTotalStarsCount, "/" + N(crashStarsTotal));
-        Put(CrashArenaSeriesPageCurrentTrialsCount, N(CrashArenaTrialsCompleted));
-        Put(CrashArenaSeriesPageTotalTrialsCount, "/" + N(GameConstants.NEWFREEMODETrialsCount));
-
-        var derbyStarsTotal = GameConstants.DerbyTrialsCount * 3;
-        var derbyPercent = TrialRules.Percent(DerbyTrialsStars, derbyStarsTotal) + "%";
-        Put(DerbySeriesPageTrialsCompletedPercentText, derbyPercent);
-        Put(DerbySerieCompletedPercentText, derbyPercent);
-        Put(DerbySeriesPageCurrentStarsCount, N(DerbyTrialsStars));
-        Put(DerbySeriePageCurrentStarsCount, N(DerbyTrialsStars));
-        Put(DerbySeriesPageTotalStarsCount, "/" + N(derbyStarsTotal));
-        Put(DerbySeriePageTotalStarsCount, "/" + N(derbyStarsTotal));
-        Put(DerbySeriesPageCurrentTrialsCount, N(DerbyTrialsCompleted));
-        Put(DerbySeriesPageTotalTrialsCount, "/" + N(GameConstants.DerbyTrialsCount));
+        PutFamily(GameConstants.NEWFREEMODETrialsCount, CrashArenaTrialsCompleted, CrashArenaTrialsStars,
+            new[] { CrashArenaSeriesPageTrialsCompletedPercentText, NEWFREEMODESerieCompletedPercentText },
+            new[] { CrashArenaSeriesPageCurrentStarsCount, NEWFREEMODESeriePageCurrentStarsCount },
+            new[] { CrashArenaSeriesPageTotalStarsCount, NEWFREEMODESeriePageTotalStarsCount },
+            CrashArenaSeriesPageCurrentTrialsCount, CrashArenaSeriesPageTotalTrialsCount);
+        PutFamily(GameConstants.DerbyTrialsCount, DerbyTrialsCompleted, DerbyTrialsStars,
+            new[] { DerbySeriesPageTrialsCompletedPercentText, DerbySerieCompletedPercentText },
+            new[] { DerbySeriesPageCurrentStarsCount, DerbySeriePageCurrentStarsCount },
+            new[] { DerbySeriesPageTotalStarsCount, DerbySeriePageTotalStarsCount },
+            DerbySeriesPageCurrentTrialsCount, DerbySeriesPageTotalTrialsCount);
 
         var accTrials = TrialRules.ArenaSeriesCount * n;
         Put(FreemodeAccPageCurrentTrialCount, N(FreemodeAccTrialsCompleated));
@@ -135,6 +159,8 @@ public sealed class MapChoosePage : Component
         Put(CrashArenasTotalAvailableCoinsCountText, "/" + N(ArenaMaps.Sum(GameData.GetTotalCoinsOnMap)));
 
         SetFreemodeAccSeriesPages();
+        ShowLink(AppPageButton, AppPage);
+        ShowLink(CrossPromoAppPageButton, CrossPromoAppPage);
     }
 
     /// <summary>Done at 50000 total crash points: paid once, saved at once so a quit right after keeps it.</summary>
@@ -174,6 +200,20 @@ public sealed class MapChoosePage : Component
             }
             if (_seriesView[k].Alive()) _seriesView[k].UpdateView(k + 1, completed, stars, boxes, FreemodeAccTrialsStars, GameConstants.TotalTargetsInSerie);
         }
+    }
+
+    /// <summary>
+    /// One family's figures on its page and its preview: the share of its stars (out of three a trial), the stars and
+    /// their total, and the trials completed of all (each text may stand in more than one place).
+    /// </summary>
+    private static void PutFamily(int trials, int completed, int stars, UiText?[] percent, UiText?[] current, UiText?[] total, UiText? completedText, UiText? trialsText)
+    {
+        var starsTotal = trials * 3;
+        foreach (var t in percent) Put(t, TrialRules.Percent(stars, starsTotal) + "%");
+        foreach (var t in current) Put(t, N(stars));
+        foreach (var t in total) Put(t, "/" + N(starsTotal));
+        Put(completedText, N(completed));
+        Put(trialsText, "/" + N(trials));
     }
 
     private static string N(int v) => v.ToString(CultureInfo.InvariantCulture);

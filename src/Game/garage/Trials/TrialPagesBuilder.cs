@@ -13,6 +13,8 @@ internal static class TrialPagesBuilder
     public const string CrashArenaPageName = "CrashArenaTrialsPage";
     public const string SlingshotPageName = "SlingshotTrialsPage";
     public const string SeriesChoiceName = "FreemodeAccTrialPanel";
+    public const string AppPageButtonName = "MapAppPageButton";
+    public const string CrossPromoButtonName = "MapCrossPromoButton";
     public static string SeriesPageName(int serie) => "FreemodeAccSerie" + serie.ToString(CultureInfo.InvariantCulture) + "Page";
     public static string SeriesTileName(int serie) => "SeriesTile" + serie.ToString(CultureInfo.InvariantCulture);
 
@@ -46,6 +48,10 @@ internal static class TrialPagesBuilder
         (page.TopCrashText, _) = Figure(strip, "TopCrash", WordIDs.topcrash, ref x, 200, total: false);
         (page.BestComboText, _) = Figure(strip, "BestCombo", WordIDs.bestcombo, ref x, 170, total: false);
         (page.TotalMoneyEarnedText, _) = Figure(strip, "TotalMoney", WordIDs.totalmoneyearned, ref x, 220, total: false);
+
+        // The links beside the title, right of it: the game's store page and the featured app (each hidden without its address).
+        page.AppPageButton = ScreenKit.Button(modesPanel, AppPageButtonName, WordIDs.rategame, () => page.OpenAppPage(), ButtonStyle.Secondary, 28).At(UiAnchor.TopRight, -40, 36, 300, 76);
+        page.CrossPromoAppPageButton = ScreenKit.Button(modesPanel, CrossPromoButtonName, WordIDs.moregames, () => page.OpenCrossPromoAppPage(), ButtonStyle.Secondary, 28).At(UiAnchor.TopRight, -360, 36, 300, 76);
         return page;
     }
 
@@ -251,7 +257,8 @@ internal static class TrialPagesBuilder
         var number = Ui.Text(numBack, "TrialIdText", "", 38, Color.White, bold: true).Fill();
         number.RaycastTarget = false;
         var item = new T();
-        (item.Star1, item.Star2, item.Star3) = Stars(button, 72);
+        // Along the tile's foot, whatever the page's cell height (the crash arena's tiles are short, the slingshot's tall).
+        (item.Star1, item.Star2, item.Star3) = Stars(button, -6, UiAnchor.Bottom);
         var lockBack = Ui.Image(button, "Lock", new Color(6, 8, 12, 220), 12).Fill(4, 4, 4, 4);
         lockBack.RaycastTarget = false;
         var need = Value(lockBack, "LockStarsValue", 30, TrialItem.StarOn).At(UiAnchor.Bottom, 26, -12, 84, 44);
@@ -303,11 +310,11 @@ internal static class TrialPagesBuilder
         return button.GameObject;
     }
 
-    private static (UiText, UiText, UiText) Stars(UiParent parent, float y)
+    private static (UiText, UiText, UiText) Stars(UiParent parent, float y, UiAnchor anchor = UiAnchor.Top)
     {
         UiText Star(string name, float x)
         {
-            var s = Ui.Text(parent, name, "★", 40, TrialItem.StarOff, bold: true).At(UiAnchor.Top, x, y, 44, 44);
+            var s = Ui.Text(parent, name, "★", 40, TrialItem.StarOff, bold: true).At(anchor, x, y, 44, 44);
             s.RaycastTarget = false;
             return s;
         }

@@ -13,20 +13,9 @@ using Engine = CrumpleZone.Platform.Runtime.Engine;
 [Collection("Engine")]
 public sealed class MissionRunTests
 {
-    /// <summary>Boots as the program does with these options, on a given data folder.</summary>
-    private static void Boot(string dataDir, string? trial = null, string? autopilot = null, string? scene = null)
-    {
-        GameHost.Boot(new GameOptions { DataDir = dataDir, Headless = true, Trial = trial, Autopilot = autopilot, Scene = scene, Ads = "instant" });
-        Reachability.Override = true;
-        DeviceInfo.SystemLanguageOverride = "en";
-        Screen.SetSize(1280, 720);
-    }
+    private static void Boot(string dataDir, string? trial = null, string? autopilot = null, string? scene = null) => TrialRun.Boot(dataDir, trial, autopilot, scene);
 
-    private static void Close()
-    {
-        GameHost.Shutdown();
-        Engine.Reset();
-    }
+    private static void Close() => TrialRun.Close();
 
     /// <summary>Money the coins taken on the way paid.</summary>
     private static float CoinMoney => (CrumpleZone.Freemode.Collectibles.CoinsContainer.Instance?.CollectedThisRun ?? 0) * GameConstants.CoinCollectedReward;

@@ -228,4 +228,39 @@ public sealed class MapChoiceTests
         Assert.Equal(OpenedWindow.mode_choose, GarageRun.Canvas.MenuState);
         Assert.Equal(0, Engine.ExceptionCount);
     }
+
+    [Theory]
+    // the store's address followed by the game's id, and the featured app's page
+    [InlineData("https://store.example/app?id=", "https://promo.example/featured", "https://store.example/app?id=com.crumplezone.game", "https://promo.example/featured")]
+    // no address: no button, and the page's call opens nothing
+    [InlineData("", "", null, null)]
+    // only web addresses are ever opened
+    [InlineData("file:///etc/", "javascript:alert(1)", null, null)]
+    public void The_store_page_and_the_featured_app_open_from_their_buttons_only_when_their_addresses_are_web_addresses(string store, string featured, string? appPage, string? promoPage)
+    {
+        using var folder = new TempDataFolder();
+        // Delivered as remote settings over the shipped links, read by the page on its first frame.
+        File.WriteAllText(folder.File(RemoteSettings.FileName), "{ \"StoreAppDetailsUrl\": \"" + store + "\", \"FeaturedAppUrl\": \"" + featured + "\" }");
+        using var run = new GarageRun(folder: folder);
+        var opened = new List<string>();
+        SystemActions.LinkOpener = uri => opened.Add(uri.OriginalString);
+        GarageRun.Click("StartButton");
+
+        Assert.Equal(appPage != null, UiTestDriver.CanClick(TrialPagesBuilder.AppPageButtonName));
+        Assert.Equal(promoPage != null, UiTestDriver.CanClick(TrialPagesBuilder.CrossPromoButtonName));
+        if (appPage != null)
+        {
+            GarageRun.Click(TrialPagesBuilder.AppPageButtonName);
+            GarageRun.Click(TrialPagesBuilder.CrossPromoButtonName);
+            Assert.Equal(new[] { appPage, promoPage }, opened);
+        }
+        else
+        {
+            Assert.False(Page.OpenAppPage());
+            Assert.False(Page.OpenCrossPromoAppPage());
+            Assert.Empty(opened);
+        }
+        Assert.Equal(OpenedWindow.mode_choose, GarageRun.Canvas.MenuState);
+        Assert.Equal(0, Engine.ExceptionCount);
+    }
 }
