@@ -94,6 +94,7 @@ public static class CrashLevelScenes
 
         var lamps = StartLights.Build();
         var hud = CrashLevelHud.Build(rules);
+        var screen = hud.Hud;
         var controllerGo = new GameObject(ControllerName);
         var level = controllerGo.AddComponent(new CrashLevelController
         {
@@ -101,21 +102,21 @@ public static class CrashLevelScenes
             SceneName = sceneName,
             CarContainer = container,
             CameraFollow = crashCam,
-            dashboard = hud.Dashboard,
-            controls = hud.Controls,
-            pauseBtn = hud.PauseButton,
+            dashboard = screen.DashBoard,
+            controls = screen.ControlButtons,
+            pauseBtn = screen.PauseButtonObject,
             rangeSlider = hud.RangeSlider,
-            MissionBack = hud.MissionBack,
-            SlowMoButton = hud.Hud?.SlowMoButtonObject,
-            Stars = hud.Stars,
-            EndStars = hud.EndStars,
+            MissionBack = screen.MissionBack,
+            SlowMoButton = screen.SlowMoButtonObject,
+            Stars = screen.StartStars.ToList(),
+            EndStars = screen.EndStars.ToList(),
             emptyStar = CrashLevelArt.EmptyStar,
             fullStar = CrashLevelArt.FullStar,
-            startRecord = hud.StartRecord,
-            roundEndPanel = hud.RoundEndPanel,
-            CrashSpeedString = hud.CrashSpeedString,
-            CarDeformString = hud.CarDeformString,
-            ChanceToSurviveString = hud.ChanceToSurviveString,
+            startRecord = screen.StartRecord,
+            roundEndPanel = screen.RoundEndPanel,
+            CrashSpeedString = screen.CrashSpeedString,
+            CarDeformString = screen.CarDeformString,
+            ChanceToSurviveString = screen.ChanceToSurviveString,
             Lamps = lamps,
         });
         level.Countdown = controllerGo.AddComponent(new CountdownTimer { timerText = hud.CountdownText, GoText = "GO!" });
@@ -123,7 +124,7 @@ public static class CrashLevelScenes
         Lab.CrashTelemetry.AttachTo(controllerGo);
         Lab.ReplayRecorder.AttachTo(controllerGo);
 
-        if (layout.FinishZone is { } zone) BuildFinishZone(zone, level, hud.FinishPopup);
+        if (layout.FinishZone is { } zone) BuildFinishZone(zone, level, screen.FinishPopup);
 
         hud.OnStart = () =>
         {

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using CrumpleZone.Damage.Parts;
 
 namespace CrumpleZone.Crash.Levels;
 
@@ -63,6 +64,10 @@ public sealed class GlassDebris : Component
     public const float ClearDelay = 2f;
 
     private static Mesh? _shardMesh;
+
+    /// <summary>The glitter of splinters over a pane as it bursts.</summary>
+    private static readonly ShardBurst Glitter = new(Lifetime: 1.1f, StartSize: 0.12f, EndSize: 0.04f, StartSpeed: 7f, Gravity: -9f,
+        StartColor: new Color(225, 245, 255, 235), EndColor: new Color(160, 210, 255, 0), RemoveAfter: 2f);
 
     static GlassDebris() => Engine.ResetHooks += () => Instance = null;
 
@@ -146,24 +151,7 @@ public sealed class GlassDebris : Component
                 });
             }
         }
-        var burst = new GameObject("GlassBurst", container);
-        burst.Transform.Position = pane.Position;
-        var ps = burst.AddComponent(new ParticleSystem
-        {
-            Kind = ParticleKind.Shards,
-            PlayOnAwake = false,
-            Rate = 0f,
-            Lifetime = 1.1f,
-            StartSize = 0.12f,
-            EndSize = 0.04f,
-            StartSpeed = 7f,
-            Spread = 1f,
-            Gravity = new Vector3(0, -9f, 0),
-            StartColor = new Color(225, 245, 255, 235),
-            EndColor = new Color(160, 210, 255, 0),
-        });
-        ps.Emit(60);
-        GameObject.Destroy(burst, 2f);
+        Glitter.Emit("GlassBurst", container, pane.Position, null, 60);
     }
 
     /// <summary>A thin irregular triangle fan one metre across (scaled per shard).</summary>
