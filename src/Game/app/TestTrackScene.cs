@@ -1,6 +1,4 @@
 using CrumpleZone.Crash;
-using System.Globalization;
-using System.Numerics;
 using System.Text.Json.Serialization;
 using CrumpleZone.Core;
 using CrumpleZone.Crash.Hud;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using CrumpleZone.Core;
 
 namespace CrumpleZone.UI;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using CrumpleZone.Core;
 using CrumpleZone.Crash.Score;
 using CrumpleZone.Damage;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using CrumpleZone.UI;
 
 namespace CrumpleZone.Crash.Lab;

@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Numerics;
 using CrumpleZone.Crash.Cameras;
 using CrumpleZone.Damage;
 using CrumpleZone.Damage.Dummy;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using CrumpleZone.Crash.Cameras;
 using CrumpleZone.Damage.Breakables;
 using CrumpleZone.Garage;

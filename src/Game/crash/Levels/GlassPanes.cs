@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Numerics;
 using CrumpleZone.Damage.Parts;
 
 namespace CrumpleZone.Crash.Levels;

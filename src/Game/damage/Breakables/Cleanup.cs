@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace CrumpleZone.Damage.Breakables;
 
 /// <summary>A small loose piece that goes away one second of game time after it is switched on.</summary>
