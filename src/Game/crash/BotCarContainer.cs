@@ -27,14 +27,8 @@ public sealed class BotCarContainer : Component
 
     public override void Start()
     {
-        var name = SettingsStore.GetString(CarContainer.CarNameKey, "");
-        var car = cars.FirstOrDefault(c => c.Alive() && string.Equals(c.Name, name, StringComparison.Ordinal));
-        if (car == null)
-        {
-            DebugLog.Log($"[BotCarContainer].Start() no bot car named '{name}'");
-            return;
-        }
-        car.SetActive(true);
+        var car = CarContainer.SwitchOnChosen(cars, "BotCarContainer", "bot car");
+        if (car == null) return;
         _currCar = car.Transform;
         var ai = car.GetComponent<VehicleAI>();
         var player = CarContainer.Instance?.currCar;

@@ -25,6 +25,23 @@ public sealed class CarContainer : Component, IPlayerCarSource
 {
     /// <summary>Settings key holding the name of the car in play.</summary>
     public const string CarNameKey = PlayerCar.CarNameKey;
+
+    /// <summary>
+    /// Switches on the one of <paramref name="cars"/> named like the player's chosen car (a bot's or an obstacle's
+    /// copy of it); none, with a log line of <paramref name="owner"/>'s, when no car is named so.
+    /// </summary>
+    public static GameObject? SwitchOnChosen(IEnumerable<GameObject> cars, string owner, string what)
+    {
+        var name = SettingsStore.GetString(CarNameKey, "");
+        var car = cars.FirstOrDefault(c => c.Alive() && string.Equals(c.Name, name, StringComparison.Ordinal));
+        if (car == null)
+        {
+            DebugLog.Log($"[{owner}].Start() no {what} named '{name}'");
+            return null;
+        }
+        car.SetActive(true);
+        return car;
+    }
     public const float CameraSettleDelay = 0.3f;
     public const float ReleaseDelay = 3f;
 

@@ -21,32 +21,24 @@ public static class CrashLevelScenes
     public const string FractureRootName = "FractureRoot";
     public const string BotTag = "AI";
 
+    /// <summary>What kind of level each test is; a test not named here is an impact test.</summary>
+    private static readonly Dictionary<string, LevelShape> Shapes = new(StringComparer.Ordinal)
+    {
+        [CrashTestCatalog.ManyWallsCrashTest] = LevelShape.WallRow,
+        [CrashTestCatalog.HeadOnCarCrashTest] = LevelShape.BotCar,
+        [CrashTestCatalog.FinishZoneCrashTest] = LevelShape.FinishZone,
+    };
+
     [GameScene(CrashTestCatalog.WallCrashTest, 10)]
-    public static void BuildWall(Scene scene) => Build(CrashTestCatalog.WallCrashTest);
-
     [GameScene(CrashTestCatalog.HeadOnCrashTest, 11)]
-    public static void BuildHeadOn(Scene scene) => Build(CrashTestCatalog.HeadOnCrashTest);
-
     [GameScene(CrashTestCatalog.SideImpactCrashTest, 12)]
-    public static void BuildSideImpact(Scene scene) => Build(CrashTestCatalog.SideImpactCrashTest);
-
     [GameScene(CrashTestCatalog.SideImpact2CarsCrashTest, 13)]
-    public static void BuildSideImpact2Cars(Scene scene) => Build(CrashTestCatalog.SideImpact2CarsCrashTest);
-
     [GameScene(CrashTestCatalog.RampCrashTest, 14)]
-    public static void BuildRamp(Scene scene) => Build(CrashTestCatalog.RampCrashTest);
-
     [GameScene(CrashTestCatalog.GlassWallCrashTest, 15)]
-    public static void BuildGlassWall(Scene scene) => Build(CrashTestCatalog.GlassWallCrashTest);
-
     [GameScene(CrashTestCatalog.ManyWallsCrashTest, 16)]
-    public static void BuildManyWalls(Scene scene) => Build(CrashTestCatalog.ManyWallsCrashTest, LevelShape.WallRow);
-
     [GameScene(CrashTestCatalog.HeadOnCarCrashTest, 17)]
-    public static void BuildHeadOnCar(Scene scene) => Build(CrashTestCatalog.HeadOnCarCrashTest, LevelShape.BotCar);
-
     [GameScene(CrashTestCatalog.FinishZoneCrashTest, 18)]
-    public static void BuildFinishZone(Scene scene) => Build(CrashTestCatalog.FinishZoneCrashTest, LevelShape.FinishZone);
+    public static void BuildTest(Scene scene) => Build(scene.Name, Shapes.GetValueOrDefault(scene.Name, LevelShape.Impact));
 
     /// <summary>
     /// Builds the named level into the scene being built. The shape says what kind of level it is (its file gives the
