@@ -1,6 +1,5 @@
 using CrumpleZone.Crash;
 using System.Text.Json.Serialization;
-using CrumpleZone.Core;
 using CrumpleZone.Crash.Hud;
 using CrumpleZone.Crash.Levels;
 using CrumpleZone.Garage;

@@ -1,4 +1,3 @@
-using CrumpleZone.Core;
 using CrumpleZone.Platform.Audio;
 
 namespace CrumpleZone.Audio;

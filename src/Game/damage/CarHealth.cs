@@ -1,5 +1,4 @@
 using CrumpleZone.Garage;
-using CrumpleZone.Core;
 
 namespace CrumpleZone.Damage;
 

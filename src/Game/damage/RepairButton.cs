@@ -1,5 +1,4 @@
 using CrumpleZone.Promo;
-using CrumpleZone.Core;
 
 namespace CrumpleZone.Damage;
 

@@ -1,5 +1,4 @@
 using CrumpleZone.Crash;
-using CrumpleZone.Core;
 using CrumpleZone.Crash.Cameras;
 using CrumpleZone.Damage.Dummy;
 using CrumpleZone.Garage;

@@ -1,4 +1,3 @@
-using CrumpleZone.Core;
 using CrumpleZone.Crash.Levels;
 using CrumpleZone.UI;
 

@@ -1,4 +1,3 @@
-using CrumpleZone.Core;
 using CrumpleZone.Damage.Dummy;
 using CrumpleZone.Garage;
 using CrumpleZone.Garage.Models;

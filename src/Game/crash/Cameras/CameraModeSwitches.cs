@@ -1,5 +1,3 @@
-using CrumpleZone.Core;
-
 namespace CrumpleZone.Crash.Cameras;
 
 /// <summary>The hood-view button: third person becomes the hood view, any other view third person.</summary>

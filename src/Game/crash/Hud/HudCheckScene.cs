@@ -1,4 +1,3 @@
-using CrumpleZone.Core;
 using CrumpleZone.Crash.Score;
 using CrumpleZone.Garage;
 using CrumpleZone.UI;

@@ -1,4 +1,3 @@
-using CrumpleZone.Core;
 using CrumpleZone.Crash.Cameras;
 using CrumpleZone.Crash.Hud;
 using CrumpleZone.Crash.Score;

@@ -1,4 +1,3 @@
-using CrumpleZone.Core;
 using CrumpleZone.Damage.Breakables;
 
 namespace CrumpleZone.Damage.Explosions;
