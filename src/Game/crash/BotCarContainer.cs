@@ -4,26 +4,15 @@ namespace CrumpleZone.Crash;
 /// The bot cars of the head-on test: on its first frame it switches on the one named like the car in play
 /// ("carName") and sends it after the player's car.
 /// </summary>
-public sealed class BotCarContainer : Component
+public sealed class BotCarContainer : SceneInstance<BotCarContainer>
 {
     private Transform? _currCar;
-
-    static BotCarContainer() => Engine.ResetHooks += () => Instance = null;
-
-    public static BotCarContainer? Instance { get; private set; }
 
     /// <summary>The bot cars (scene data).</summary>
     public List<GameObject> cars { get; set; } = new();
 
     /// <summary>The activated bot car, or none.</summary>
     public Transform? currCar => _currCar != null && !_currCar.GameObject.IsDestroyed ? _currCar : null;
-
-    public override void Awake() => Instance = this;
-
-    public override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
 
     public override void Start()
     {

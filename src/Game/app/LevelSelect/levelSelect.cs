@@ -367,21 +367,10 @@ public sealed class levelSelect : Component
 }
 
 /// <summary>The popup over a locked level: open it with a rewarded video, or be told there is no internet.</summary>
-public sealed class BlockAdPanel : Component
+public sealed class BlockAdPanel : SceneInstance<BlockAdPanel>
 {
-    static BlockAdPanel() => Engine.ResetHooks += () => Instance = null;
-
-    public static BlockAdPanel? Instance { get; private set; }
-
     public GameObject? noInternetPanel { get; set; }
     public GameObject? blockAdPanelContent { get; set; }
-
-    public override void Awake() => Instance = this;
-
-    public override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
 
     public void OpenLvlWithRewardedAd() => levelSelect.Instance?.ShowRewardedAd();
 

@@ -150,10 +150,7 @@ public static class CrashLevelScenes
     /// <summary>The finish zone's volume with its end logic, and the finish camera beside it (hidden until a dummy flies).</summary>
     private static void BuildFinishZone(FinishZoneLayout zone, CrashLevelController level, Hud.GameOverPopup? popup)
     {
-        var cam = new GameObject("FinishCamera");
-        cam.Transform.Position = CrashLevelLayout.V3(zone.Camera, new Vector3(18, 6, 60));
-        cam.Transform.LookAt(CrashLevelLayout.V3(zone.Center));
-        cam.AddComponent(new Camera { FieldOfView = 55f, NearClip = 0.1f, FarClip = 2500f, Depth = 1f, Background = RenderSettings.SkyHorizon });
+        var cam = LevelCamera("FinishCamera", CrashLevelLayout.V3(zone.Camera, new Vector3(18, 6, 60)), CrashLevelLayout.V3(zone.Center), 55f);
         cam.AddComponent(new FinishFollowingCamera { Along = Vector3.UnitZ, SlideSpeed = zone.CameraSlideSpeed, distance2target = 5f });
         var go = new GameObject("FinishZone");
         go.Transform.Position = CrashLevelLayout.V3(zone.Center);
@@ -171,12 +168,19 @@ public static class CrashLevelScenes
         });
     }
 
+    /// <summary>A camera of the level at <paramref name="position"/> looking at <paramref name="lookAt"/>, over the sky's horizon.</summary>
+    private static GameObject LevelCamera(string name, Vector3 position, Vector3 lookAt, float fov)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = position;
+        go.Transform.LookAt(lookAt);
+        go.AddComponent(new Camera { FieldOfView = fov, NearClip = 0.1f, FarClip = 2500f, Depth = 1f, Background = RenderSettings.SkyHorizon });
+        return go;
+    }
+
     private static GameObject BuildCrashCamera(CameraLayout item)
     {
-        var go = new GameObject(CrashCameraName);
-        go.Transform.Position = CrashLevelLayout.V3(item.Crash, new Vector3(14, 3.5f, -14));
-        go.Transform.LookAt(new Vector3(0, 1.2f, 4f));
-        go.AddComponent(new Camera { FieldOfView = item.Fov, NearClip = 0.1f, FarClip = 2500f, Depth = 1f, Background = RenderSettings.SkyHorizon });
+        var go = LevelCamera(CrashCameraName, CrashLevelLayout.V3(item.Crash, new Vector3(14, 3.5f, -14)), new Vector3(0, 1.2f, 4f), item.Fov);
         LevelLinks.AddCrashCameraParts(go, item);
         go.SetActive(false);
         return go;
@@ -184,10 +188,7 @@ public static class CrashLevelScenes
 
     private static GameObject BuildEndCamera(EndCameraLayout item)
     {
-        var go = new GameObject(EndCameraName);
-        go.Transform.Position = CrashLevelLayout.V3(item.Position, new Vector3(15, 5.5f, 0));
-        go.Transform.LookAt(CrashLevelLayout.V3(item.LookAt, new Vector3(0, 1f, 0)));
-        go.AddComponent(new Camera { FieldOfView = item.Fov, NearClip = 0.1f, FarClip = 2500f, Depth = 1f, Background = RenderSettings.SkyHorizon });
+        var go = LevelCamera(EndCameraName, CrashLevelLayout.V3(item.Position, new Vector3(15, 5.5f, 0)), CrashLevelLayout.V3(item.LookAt, new Vector3(0, 1f, 0)), item.Fov);
         go.AddComponent(new CamSlide { SlideSpeed = item.SlideSpeed, DistanceToManeken = 0f, IsEndCamera = true });
         go.AddComponent<CameraFollow>();
         go.SetActive(false);

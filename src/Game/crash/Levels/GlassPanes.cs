@@ -55,7 +55,7 @@ public sealed class glassesCounter : Component, IBodyTriggerReceiver
 /// The broken glass of a level: shards fly as simple ballistic pieces (no physics bodies, so a shattered pane costs
 /// the physics nothing) under a container that <see cref="ClearFractures"/> removes 2 s of game time later.
 /// </summary>
-public sealed class GlassDebris : Component
+public sealed class GlassDebris : SceneInstance<GlassDebris>
 {
     public const string ObjectName = "GlassDebris";
     public const string ContainerName = "Pieces";
@@ -66,17 +66,6 @@ public sealed class GlassDebris : Component
     /// <summary>The glitter of splinters over a pane as it bursts.</summary>
     private static readonly ShardBurst Glitter = new(Lifetime: 1.1f, StartSize: 0.12f, EndSize: 0.04f, StartSpeed: 7f, Gravity: -9f,
         StartColor: new Color(225, 245, 255, 235), EndColor: new Color(160, 210, 255, 0), RemoveAfter: 2f);
-
-    static GlassDebris() => Engine.ResetHooks += () => Instance = null;
-
-    public static GlassDebris? Instance { get; private set; }
-
-    public override void Awake() => Instance = this;
-
-    public override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
 
     /// <summary>The level's debris object (made on first use).</summary>
     public static GlassDebris Ensure()
