@@ -20,7 +20,7 @@ public interface IWaterHeightEffects
 /// deactivates the others, places it on a spawn point and hooks it up to the cameras, the traffic, the score counter
 /// and the water effects. It also writes the car's name under "carName" for the parts of the game that read it.
 /// </summary>
-public sealed class CarContainer : Component, IPlayerCarSource
+public sealed class CarContainer : SceneInstance<CarContainer>, IPlayerCarSource
 {
     /// <summary>Settings key holding the name of the car in play.</summary>
     public const string CarNameKey = PlayerCar.CarNameKey;
@@ -51,14 +51,8 @@ public sealed class CarContainer : Component, IPlayerCarSource
 
     static CarContainer()
     {
-        Engine.ResetHooks += () =>
-        {
-            Instance = null;
-            ScoreCounterAdder = null;
-        };
+        Engine.ResetHooks += () => ScoreCounterAdder = null;
     }
-
-    public static CarContainer? Instance { get; private set; }
 
     /// <summary>Adds the score counter to the chosen car (the score system sets it); unset, no counter is added.</summary>
     public static Action<GameObject>? ScoreCounterAdder { get; set; }
@@ -95,7 +89,7 @@ public sealed class CarContainer : Component, IPlayerCarSource
 
     public override void Awake()
     {
-        Instance = this;
+        base.Awake();
         PlayerCar.Source = this;
         _random = new Random(RandomSeed);
         VehicleController.PlayerCarResolver = () => Instance?.GetCurrCarControllerV3();
@@ -133,7 +127,7 @@ public sealed class CarContainer : Component, IPlayerCarSource
 
     public override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        base.OnDestroy();
         if (ReferenceEquals(PlayerCar.Source, this)) PlayerCar.Source = null;
     }
 

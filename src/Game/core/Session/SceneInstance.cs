@@ -13,6 +13,22 @@ public abstract class SceneInstance<T> : Component where T : SceneInstance<T>
 
     public override void Awake() => Instance = (T)this;
 
+    /// <summary>
+    /// For a component of which the first one stays: takes the instance, unless another live one has it; then this
+    /// object goes (after <paramref name="duplicateNote"/> in the log, when given) and the answer is false.
+    /// </summary>
+    protected bool TakeInstance(string? duplicateNote = null)
+    {
+        if (Instance.Alive() && !ReferenceEquals(Instance, this))
+        {
+            if (duplicateNote != null) DebugLog.Log(duplicateNote);
+            GameObject.Destroy(GameObject);
+            return false;
+        }
+        Instance = (T)this;
+        return true;
+    }
+
     public override void OnDestroy()
     {
         if (Instance == this) Instance = null;
