@@ -1,6 +1,3 @@
-using System.Numerics;
-using CrumpleZone.Core;
-
 namespace CrumpleZone.App;
 
 /// <summary>
@@ -8,20 +5,13 @@ namespace CrumpleZone.App;
 /// network show it instead of their action. It may keep one action to run when it closes. Created in the start-up
 /// scene and kept alive.
 /// </summary>
-public sealed class NoInternetPopup : Component
+public sealed class NoInternetPopup : SceneInstance<NoInternetPopup>
 {
     /// <summary>An action run once when the popup closes.</summary>
     public delegate void OnHideDelegate();
 
     private OnHideDelegate? onHide;
     private Vector2 _cardHome;
-
-    static NoInternetPopup()
-    {
-        Engine.ResetHooks += () => Instance = null;
-    }
-
-    public static NoInternetPopup? Instance { get; private set; }
 
     /// <summary>The popup's panel (setting). Callers that need no action may show it directly.</summary>
     public UiPanel? popup { get; set; }
@@ -36,19 +26,8 @@ public sealed class NoInternetPopup : Component
 
     public override void Awake()
     {
-        if (Instance.Alive() && !ReferenceEquals(Instance, this))
-        {
-            DebugLog.Log("[NoInternetPopup].Awake() a popup already exists; the second copy is removed");
-            GameObject.Destroy(GameObject);
-            return;
-        }
-        Instance = this;
+        if (!TakeInstance("[NoInternetPopup].Awake() a popup already exists; the second copy is removed")) return;
         if (card.Alive()) _cardHome = card!.AnchoredPosition;
-    }
-
-    public override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
     /// <summary>Keeps the action (a given one replaces an earlier one) and shows the popup.</summary>

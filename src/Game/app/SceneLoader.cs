@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Globalization;
-using CrumpleZone.Core;
-
 using CrumpleZone.Promo;
 
 namespace CrumpleZone.App;
@@ -13,7 +9,7 @@ namespace CrumpleZone.App;
 /// progress bar creeps on even while the engine reports nothing. Requests made while a load is under way are
 /// dropped. A load that fails leaves the current scene working: what the load switched off comes back.
 /// </summary>
-public sealed class SceneLoader : Component, ISceneLoading
+public sealed class SceneLoader : SceneInstance<SceneLoader>, ISceneLoading
 {
     public enum LoadingSceneState
     {
@@ -37,13 +33,6 @@ public sealed class SceneLoader : Component, ISceneLoading
     private GameObject? _carSwitchedOff;
     private Coroutine? fakeProgressCoroutine;
     private float _fill;
-
-    static SceneLoader()
-    {
-        Engine.ResetHooks += () => Instance = null;
-    }
-
-    public static SceneLoader? Instance { get; private set; }
 
     // ---- settings (the start-up scene sets them) ----
 
@@ -69,19 +58,13 @@ public sealed class SceneLoader : Component, ISceneLoading
 
     public override void Awake()
     {
-        if (Instance.Alive() && !ReferenceEquals(Instance, this))
-        {
-            DebugLog.Log("[SceneLoader].Awake() a loader already exists; the second copy is removed");
-            GameObject.Destroy(GameObject);
-            return;
-        }
-        Instance = this;
+        if (!TakeInstance("[SceneLoader].Awake() a loader already exists; the second copy is removed")) return;
         SceneNavigation.Loader = this;
     }
 
     public override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        base.OnDestroy();
         if (ReferenceEquals(SceneNavigation.Loader, this)) SceneNavigation.Loader = null;
     }
 

@@ -1,4 +1,3 @@
-using CrumpleZone.Core;
 using CrumpleZone.Damage;
 using CrumpleZone.Freemode;
 using CrumpleZone.Promo;

@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using CrumpleZone.Core;
 using CrumpleZone.UI;
 
 namespace CrumpleZone.App;

@@ -1,8 +1,5 @@
 using CrumpleZone.Crash;
-using System.Globalization;
-using System.Numerics;
 using System.Text.Json.Serialization;
-using CrumpleZone.Core;
 using CrumpleZone.Crash.Hud;
 using CrumpleZone.Crash.Levels;
 using CrumpleZone.Garage;
@@ -160,14 +157,21 @@ public static class TestTrackScene
         });
     }
 
+    /// <summary>The unit direction and the length from one point to another; false when they are under a centimetre apart.</summary>
+    private static bool Span(Vector3 from, Vector3 to, out Vector3 dir, out float length)
+    {
+        dir = to - from;
+        length = dir.Length();
+        if (length < 0.01f) return false;
+        dir /= length;
+        return true;
+    }
+
     private static void BuildMarking(LineLayout m)
     {
         var from = m.FromVector;
         var to = m.ToVector;
-        var dir = to - from;
-        var length = dir.Length();
-        if (length < 0.01f) return;
-        dir /= length;
+        if (!Span(from, to, out var dir, out var length)) return;
         var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir)) * (m.Width * 0.5f);
         var b = new MeshBuilder { VertexColor = Color.White };
         var pieces = m.Dash > 0 ? (int)(length / (m.Dash + m.Gap)) + 1 : 1;
@@ -193,10 +197,7 @@ public static class TestTrackScene
     {
         var from = k.FromVector;
         var to = k.ToVector;
-        var dir = to - from;
-        var length = dir.Length();
-        if (length < 0.01f) return;
-        dir /= length;
+        if (!Span(from, to, out var dir, out var length)) return;
         var yaw = MathF.Atan2(dir.X, dir.Z) * MathUtil.Rad2Deg;
         var root = new GameObject(k.Name);
         root.Transform.Position = (from + to) * 0.5f;

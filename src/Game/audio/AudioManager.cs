@@ -1,4 +1,3 @@
-using System.Collections;
 using CrumpleZone.Platform.Audio;
 
 namespace CrumpleZone.Audio;

@@ -1,4 +1,3 @@
-
 namespace CrumpleZone.Audio;
 
 /// <summary>What the level's start components ask of the sound system.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using System.Collections;
-using CrumpleZone.Core;
 using CrumpleZone.Platform.Audio;
 
 namespace CrumpleZone.Audio;

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace CrumpleZone.Core;
 
 /// <summary>One car of the garage: its name is its identifier everywhere (save record, storage keys, models).</summary>

@@ -1,4 +1,3 @@
-
 namespace CrumpleZone.Core;
 
 /// <summary>What the run report says about the player.</summary>

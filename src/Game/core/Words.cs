@@ -1,6 +1,3 @@
-using CrumpleZone.Platform.Services;
-using CrumpleZone.Platform.UI;
-
 namespace CrumpleZone.Core;
 
 /// <summary>

@@ -1,17 +1,12 @@
-
 namespace CrumpleZone.Crash;
 
 /// <summary>
 /// The bot cars of the head-on test: on its first frame it switches on the one named like the car in play
 /// ("carName") and sends it after the player's car.
 /// </summary>
-public sealed class BotCarContainer : Component
+public sealed class BotCarContainer : SceneInstance<BotCarContainer>
 {
     private Transform? _currCar;
-
-    static BotCarContainer() => Engine.ResetHooks += () => Instance = null;
-
-    public static BotCarContainer? Instance { get; private set; }
 
     /// <summary>The bot cars (scene data).</summary>
     public List<GameObject> cars { get; set; } = new();
@@ -19,23 +14,10 @@ public sealed class BotCarContainer : Component
     /// <summary>The activated bot car, or none.</summary>
     public Transform? currCar => _currCar != null && !_currCar.GameObject.IsDestroyed ? _currCar : null;
 
-    public override void Awake() => Instance = this;
-
-    public override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
-
     public override void Start()
     {
-        var name = SettingsStore.GetString(CarContainer.CarNameKey, "");
-        var car = cars.FirstOrDefault(c => c.Alive() && string.Equals(c.Name, name, StringComparison.Ordinal));
-        if (car == null)
-        {
-            DebugLog.Log($"[BotCarContainer].Start() no bot car named '{name}'");
-            return;
-        }
-        car.SetActive(true);
+        var car = CarContainer.SwitchOnChosen(cars, "BotCarContainer", "bot car");
+        if (car == null) return;
         _currCar = car.Transform;
         var ai = car.GetComponent<VehicleAI>();
         var player = CarContainer.Instance?.currCar;

@@ -1,5 +1,3 @@
-using System.Collections;
-using CrumpleZone.Core;
 using CrumpleZone.Damage;
 
 namespace CrumpleZone.Crash;
@@ -22,10 +20,27 @@ public interface IWaterHeightEffects
 /// deactivates the others, places it on a spawn point and hooks it up to the cameras, the traffic, the score counter
 /// and the water effects. It also writes the car's name under "carName" for the parts of the game that read it.
 /// </summary>
-public sealed class CarContainer : Component, IPlayerCarSource
+public sealed class CarContainer : SceneInstance<CarContainer>, IPlayerCarSource
 {
     /// <summary>Settings key holding the name of the car in play.</summary>
     public const string CarNameKey = PlayerCar.CarNameKey;
+
+    /// <summary>
+    /// Switches on the one of <paramref name="cars"/> named like the player's chosen car (a bot's or an obstacle's
+    /// copy of it); none, with a log line of <paramref name="owner"/>'s, when no car is named so.
+    /// </summary>
+    public static GameObject? SwitchOnChosen(IEnumerable<GameObject> cars, string owner, string what)
+    {
+        var name = SettingsStore.GetString(CarNameKey, "");
+        var car = cars.FirstOrDefault(c => c.Alive() && string.Equals(c.Name, name, StringComparison.Ordinal));
+        if (car == null)
+        {
+            DebugLog.Log($"[{owner}].Start() no {what} named '{name}'");
+            return null;
+        }
+        car.SetActive(true);
+        return car;
+    }
     public const float CameraSettleDelay = 0.3f;
     public const float ReleaseDelay = 3f;
 
@@ -36,14 +51,8 @@ public sealed class CarContainer : Component, IPlayerCarSource
 
     static CarContainer()
     {
-        Engine.ResetHooks += () =>
-        {
-            Instance = null;
-            ScoreCounterAdder = null;
-        };
+        Engine.ResetHooks += () => ScoreCounterAdder = null;
     }
-
-    public static CarContainer? Instance { get; private set; }
 
     /// <summary>Adds the score counter to the chosen car (the score system sets it); unset, no counter is added.</summary>
     public static Action<GameObject>? ScoreCounterAdder { get; set; }
@@ -80,7 +89,7 @@ public sealed class CarContainer : Component, IPlayerCarSource
 
     public override void Awake()
     {
-        Instance = this;
+        base.Awake();
         PlayerCar.Source = this;
         _random = new Random(RandomSeed);
         VehicleController.PlayerCarResolver = () => Instance?.GetCurrCarControllerV3();
@@ -118,7 +127,7 @@ public sealed class CarContainer : Component, IPlayerCarSource
 
     public override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        base.OnDestroy();
         if (ReferenceEquals(PlayerCar.Source, this)) PlayerCar.Source = null;
     }
 

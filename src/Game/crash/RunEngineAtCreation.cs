@@ -1,4 +1,3 @@
-
 namespace CrumpleZone.Crash;
 
 /// <summary>Starts the engine of the car on its own object on its first frame (the normal, delayed start).</summary>

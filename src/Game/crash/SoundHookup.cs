@@ -1,4 +1,3 @@
-using CrumpleZone.Audio;
 using CrumpleZone.Audio.Cars;
 using CrumpleZone.Crash.Hud;
 

@@ -1,4 +1,3 @@
-
 namespace CrumpleZone.Crash;
 
 /// <summary>The level's start control: starts the player's engine and the release countdown.</summary>

@@ -1,4 +1,3 @@
-
 namespace CrumpleZone.Crash;
 
 /// <summary>
@@ -17,14 +16,8 @@ public sealed class finishCarContainer : Component
 
     public override void Start()
     {
-        var name = SettingsStore.GetString(CarContainer.CarNameKey, "");
-        var car = cars.FirstOrDefault(c => c.Alive() && string.Equals(c.Name, name, StringComparison.Ordinal));
-        if (car == null)
-        {
-            DebugLog.Log($"[finishCarContainer].Start() no car named '{name}'");
-            return;
-        }
-        car.SetActive(true);
+        var car = CarContainer.SwitchOnChosen(cars, "finishCarContainer", "car");
+        if (car == null) return;
         SetUpFinishCar(car);
     }
 

@@ -1,6 +1,4 @@
 using CrumpleZone.Garage;
-using System.Collections;
-using CrumpleZone.Core;
 
 namespace CrumpleZone.Damage;
 

@@ -1,4 +1,3 @@
-
 namespace CrumpleZone.Damage;
 
 /// <summary>A pick-up that heals the player's car once when it drives through the kit's trigger.</summary>

@@ -1,6 +1,4 @@
 using CrumpleZone.Promo;
-using System.Globalization;
-using CrumpleZone.Core;
 
 namespace CrumpleZone.Damage;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using CrumpleZone.Core;
-
 namespace CrumpleZone.UI;
 
 /// <summary>

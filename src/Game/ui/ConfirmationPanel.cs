@@ -1,16 +1,11 @@
-
 namespace CrumpleZone.UI;
 
 /// <summary>
 /// The price confirmation: shows a price and runs the confirm or the cancel action it was opened with. A panel opened
 /// without an action simply closes when pressed. While open, a blocker keeps clicks off the screen beneath.
 /// </summary>
-public sealed class ConfirmationPanel : Component
+public sealed class ConfirmationPanel : SceneInstance<ConfirmationPanel>
 {
-    static ConfirmationPanel() => Engine.ResetHooks += () => Instance = null;
-
-    public static ConfirmationPanel? Instance { get; private set; }
-
     public GameObject? Panel { get; set; }
     public UiText? PriceText { get; set; }
     /// <summary>The clicks blocker over the screen.</summary>
@@ -21,8 +16,6 @@ public sealed class ConfirmationPanel : Component
 
     public bool IsOpen => Panel is { ActiveSelf: true };
 
-    public override void Awake() => Instance = this;
-
     public override void Start()
     {
         if (!IsOpen) Close();
@@ -30,7 +23,7 @@ public sealed class ConfirmationPanel : Component
 
     public override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        base.OnDestroy();
         UiNavigation.UnregisterBack(this);
     }
 

@@ -4,22 +4,16 @@ namespace CrumpleZone.UI;
 /// "Quit the game?": asked by the garage's Quit button and by Back on the garage's main window. Yes ends the run the
 /// way closing the window does; No, or Back again, closes the question.
 /// </summary>
-public sealed class QuitConfirm : Component
+public sealed class QuitConfirm : SceneInstance<QuitConfirm>
 {
-    static QuitConfirm() => Engine.ResetHooks += () => Instance = null;
-
-    public static QuitConfirm? Instance { get; private set; }
-
     /// <summary>The question's popup (hidden until asked).</summary>
     public GameObject? Popup { get; set; }
 
     public bool IsOpen => Popup is { ActiveSelf: true };
 
-    public override void Awake() => Instance = this;
-
     public override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        base.OnDestroy();
         UiNavigation.UnregisterBack(this);
     }
 

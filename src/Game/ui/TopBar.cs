@@ -1,6 +1,3 @@
-using System.Globalization;
-using CrumpleZone.Core;
-
 namespace CrumpleZone.UI;
 
 /// <summary>
@@ -34,18 +31,12 @@ public static class TopBarHooks
 /// whatever changes money, gold, experience, name or home calls <see cref="UpdateTopBar"/> afterwards. One per
 /// scene (not kept across loads); the first one of a scene is <see cref="Instance"/>.
 /// </summary>
-public sealed class TopBar : Component
+public sealed class TopBar : SceneInstance<TopBar>
 {
     static TopBar()
     {
-        Engine.ResetHooks += () =>
-        {
-            Instance = null;
-            onUpdateMoney = delegate { };
-        };
+        Engine.ResetHooks += () => onUpdateMoney = delegate { };
     }
-
-    public static TopBar? Instance { get; private set; }
 
     /// <summary>Raised after the money text changed (it always holds an empty handler, so raising it never finds it empty).</summary>
     public static event Action onUpdateMoney = delegate { };
@@ -79,22 +70,9 @@ public sealed class TopBar : Component
     public UiText? MoneyValue { get; set; }
     public UiText? CoinsValue { get; set; }
 
-    public override void Awake()
-    {
-        if (Instance.Alive() && !ReferenceEquals(Instance, this))
-        {
-            GameObject.Destroy(GameObject);
-            return;
-        }
-        Instance = this;
-    }
+    public override void Awake() => TakeInstance();
 
     public override void Start() => Refresh();
-
-    public override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
 
     // ---- static operations on the scene's bar ----
 

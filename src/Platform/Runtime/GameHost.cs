@@ -122,8 +122,7 @@ public static class GameHost
             {
                 foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    var attr = m.GetCustomAttribute<T>();
-                    if (attr != null) yield return (m, attr);
+                    foreach (var attr in m.GetCustomAttributes<T>()) yield return (m, attr);
                 }
             }
         }

@@ -4,9 +4,10 @@ namespace CrumpleZone.Platform.Runtime;
 
 /// <summary>
 /// Marks a static method <c>void Build(Scene scene)</c> that builds a scene. Build indices follow
-/// <see cref="Order"/> (the start-up scene has order 0).
+/// <see cref="Order"/> (the start-up scene has order 0). One method may build several scenes (one attribute each);
+/// it tells them apart by the scene's name.
 /// </summary>
-[AttributeUsage(AttributeTargets.Method)]
+[AttributeUsage(AttributeTargets.Method, AllowMultiple = true)]
 public sealed class GameSceneAttribute : Attribute
 {
     public GameSceneAttribute(string name, int order)

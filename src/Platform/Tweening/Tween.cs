@@ -392,93 +392,64 @@ public abstract class Tween
 /// <summary>Chained settings of tweens and sequences.</summary>
 public static class TweenSettings
 {
-    public static T SetEase<T>(this T t, Ease ease) where T : Tween
+    public static T SetEase<T>(this T t, Ease ease) where T : Tween => Chain(t, ease, static (tw, e) =>
     {
-        t.EaseValue = ease;
-        t.CustomEase = null;
-        return t;
-    }
+        tw.EaseValue = e;
+        tw.CustomEase = null;
+    });
 
     /// <summary>A custom curve from linear progress 0..1 to eased progress.</summary>
-    public static T SetEase<T>(this T t, Func<float, float> curve) where T : Tween
-    {
-        t.CustomEase = curve;
-        return t;
-    }
+    public static T SetEase<T>(this T t, Func<float, float> curve) where T : Tween => Chain(t, curve, static (tw, c) => tw.CustomEase = c);
 
     /// <summary>Rounds to play (-1 = for ever) and how each next round starts.</summary>
-    public static T SetLoops<T>(this T t, int loops, LoopType type = LoopType.Restart) where T : Tween
+    public static T SetLoops<T>(this T t, int loops, LoopType type = LoopType.Restart) where T : Tween => Chain(t, (loops, type), static (tw, l) =>
     {
-        t.LoopsValue = loops < 0 ? -1 : Math.Max(1, loops);
-        t.LoopTypeValue = type;
-        return t;
-    }
+        tw.LoopsValue = l.loops < 0 ? -1 : Math.Max(1, l.loops);
+        tw.LoopTypeValue = l.type;
+    });
 
     /// <summary>Seconds to wait before playing (once, not per round).</summary>
-    public static T SetDelay<T>(this T t, float seconds) where T : Tween
+    public static T SetDelay<T>(this T t, float seconds) where T : Tween => Chain(t, seconds, static (tw, s) =>
     {
-        t.DelayValue = Math.Max(0, seconds);
-        if (t.Begun && !t.HasStarted) t.BeginPlay();
-        return t;
-    }
+        tw.DelayValue = Math.Max(0, s);
+        if (tw.Begun && !tw.HasStarted) tw.BeginPlay();
+    });
 
     /// <summary>Real time (runs while the game is paused at time scale 0) or game time (the default).</summary>
-    public static T SetUpdate<T>(this T t, bool unscaled) where T : Tween
-    {
-        t.UnscaledValue = unscaled;
-        return t;
-    }
+    public static T SetUpdate<T>(this T t, bool unscaled) where T : Tween => Chain(t, unscaled, static (tw, u) => tw.UnscaledValue = u);
 
     /// <summary>Sets what <see cref="Tween.Kill(object, bool)"/> finds the tween by. A property makes a newer tween on the same target and property replace it.</summary>
-    public static T SetTarget<T>(this T t, object target, string? property = null) where T : Tween
+    public static T SetTarget<T>(this T t, object target, string? property = null) where T : Tween => Chain(t, (target, property), static (tw, p) =>
     {
-        t.Target = target;
-        t.Property = property;
-        return t;
-    }
+        tw.Target = p.target;
+        tw.Property = p.property;
+    });
 
-    public static T SetId<T>(this T t, object id) where T : Tween
-    {
-        t.Id = id;
-        return t;
-    }
+    public static T SetId<T>(this T t, object id) where T : Tween => Chain(t, id, static (tw, i) => tw.Id = i);
 
-    public static T OnStart<T>(this T t, Action action) where T : Tween
-    {
-        t.StartCallback += action;
-        return t;
-    }
+    public static T OnStart<T>(this T t, Action action) where T : Tween => Chain(t, action, static (tw, a) => tw.StartCallback += a);
 
-    public static T OnUpdate<T>(this T t, Action action) where T : Tween
-    {
-        t.UpdateCallback += action;
-        return t;
-    }
+    public static T OnUpdate<T>(this T t, Action action) where T : Tween => Chain(t, action, static (tw, a) => tw.UpdateCallback += a);
 
     /// <summary>Called at the end of every round.</summary>
-    public static T OnStepComplete<T>(this T t, Action action) where T : Tween
-    {
-        t.StepCompleteCallback += action;
-        return t;
-    }
+    public static T OnStepComplete<T>(this T t, Action action) where T : Tween => Chain(t, action, static (tw, a) => tw.StepCompleteCallback += a);
 
     /// <summary>Called once when the tween reaches its end (not when it is killed).</summary>
-    public static T OnComplete<T>(this T t, Action action) where T : Tween
-    {
-        t.CompleteCallback += action;
-        return t;
-    }
+    public static T OnComplete<T>(this T t, Action action) where T : Tween => Chain(t, action, static (tw, a) => tw.CompleteCallback += a);
 
     /// <summary>Called when the tween is killed before its end.</summary>
-    public static T OnKill<T>(this T t, Action action) where T : Tween
-    {
-        t.KillCallback += action;
-        return t;
-    }
+    public static T OnKill<T>(this T t, Action action) where T : Tween => Chain(t, action, static (tw, a) => tw.KillCallback += a);
 
     public static T Paused<T>(this T t) where T : Tween
     {
         t.Pause();
+        return t;
+    }
+
+    /// <summary>Applies one setting to the tween and hands it back for the next (static setters: nothing is allocated).</summary>
+    private static T Chain<T, TArg>(T t, TArg arg, Action<Tween, TArg> set) where T : Tween
+    {
+        set(t, arg);
         return t;
     }
 }

@@ -15,18 +15,12 @@ public readonly record struct UiPadding(float Left, float Top, float Right, floa
 /// </summary>
 public sealed class UiLayoutElement : Component
 {
-    private float _preferredWidth = -1;
-    private float _preferredHeight = -1;
-    private bool _ignoreLayout;
-    private float _flexibleWidth;
-    private float _flexibleHeight;
-
-    public float PreferredWidth { get => _preferredWidth; set { _preferredWidth = value; UiRect.MarkDirty(); } }
-    public float PreferredHeight { get => _preferredHeight; set { _preferredHeight = value; UiRect.MarkDirty(); } }
+    public float PreferredWidth { get; set { field = value; UiRect.MarkDirty(); } } = -1;
+    public float PreferredHeight { get; set { field = value; UiRect.MarkDirty(); } } = -1;
     /// <summary>Weight of the spare room along the group's axis this child takes (0 = none, unless the group force-expands).</summary>
-    public float FlexibleWidth { get => _flexibleWidth; set { _flexibleWidth = value; UiRect.MarkDirty(); } }
-    public float FlexibleHeight { get => _flexibleHeight; set { _flexibleHeight = value; UiRect.MarkDirty(); } }
-    public bool IgnoreLayout { get => _ignoreLayout; set { _ignoreLayout = value; UiRect.MarkDirty(); } }
+    public float FlexibleWidth { get; set { field = value; UiRect.MarkDirty(); } }
+    public float FlexibleHeight { get; set { field = value; UiRect.MarkDirty(); } }
+    public bool IgnoreLayout { get; set { field = value; UiRect.MarkDirty(); } }
 }
 
 /// <summary>
@@ -38,26 +32,17 @@ public sealed class UiLayoutElement : Component
 /// </summary>
 public abstract class UiLayoutGroup : Component
 {
-    private float _spacing;
-    private UiPadding _padding = UiPadding.Zero;
-    private TextAnchor _childAlignment = TextAnchor.UpperLeft;
-    private bool _controlWidth = true;
-    private bool _controlHeight = true;
-    private bool _expandWidth;
-    private bool _expandHeight;
-    private bool _fitContent;
-
-    public float Spacing { get => _spacing; set { _spacing = value; UiRect.MarkDirty(); } }
-    public UiPadding Padding { get => _padding; set { _padding = value; UiRect.MarkDirty(); } }
-    public TextAnchor ChildAlignment { get => _childAlignment; set { _childAlignment = value; UiRect.MarkDirty(); } }
+    public float Spacing { get; set { field = value; UiRect.MarkDirty(); } }
+    public UiPadding Padding { get; set { field = value; UiRect.MarkDirty(); } } = UiPadding.Zero;
+    public TextAnchor ChildAlignment { get; set { field = value; UiRect.MarkDirty(); } } = TextAnchor.UpperLeft;
     /// <summary>The group sets the children's widths (else each keeps its preferred width).</summary>
-    public bool ChildControlWidth { get => _controlWidth; set { _controlWidth = value; UiRect.MarkDirty(); } }
-    public bool ChildControlHeight { get => _controlHeight; set { _controlHeight = value; UiRect.MarkDirty(); } }
+    public bool ChildControlWidth { get; set { field = value; UiRect.MarkDirty(); } } = true;
+    public bool ChildControlHeight { get; set { field = value; UiRect.MarkDirty(); } } = true;
     /// <summary>Children share the spare width (across a horizontal group) or take the full width (in a vertical one).</summary>
-    public bool ChildForceExpandWidth { get => _expandWidth; set { _expandWidth = value; UiRect.MarkDirty(); } }
-    public bool ChildForceExpandHeight { get => _expandHeight; set { _expandHeight = value; UiRect.MarkDirty(); } }
+    public bool ChildForceExpandWidth { get; set { field = value; UiRect.MarkDirty(); } }
+    public bool ChildForceExpandHeight { get; set { field = value; UiRect.MarkDirty(); } }
     /// <summary>The group's own size along its axis follows its content.</summary>
-    public bool FitContent { get => _fitContent; set { _fitContent = value; UiRect.MarkDirty(); } }
+    public bool FitContent { get; set { field = value; UiRect.MarkDirty(); } }
 
     public override void OnEnable() => UiRect.MarkDirty();
     public override void OnDisable() => UiRect.MarkDirty();
@@ -146,8 +131,8 @@ public sealed class GridLayoutGroup : UiLayoutGroup
     private Vector2 _cellSpacing = new(16, 16);
     private int _columns;
 
-    public Vector2 CellSize { get => _cellSize; set { _cellSize = value; UiRect.MarkDirty(); } }
-    public Vector2 CellSpacing { get => _cellSpacing; set { _cellSpacing = value; UiRect.MarkDirty(); } }
+    public Vector2 CellSize { get; set { field = value; UiRect.MarkDirty(); } }
+    public Vector2 CellSpacing { get; set { field = value; UiRect.MarkDirty(); } }
     /// <summary>Fixed column count (0 = as many as fit the width).</summary>
     public int Columns { get => _columns; set { _columns = Math.Max(0, value); UiRect.MarkDirty(); } }
 

@@ -159,16 +159,23 @@ public static class Ui
         img.BorderColor = new Color(255, 255, 255, 90);
     }
 
+    /// <summary>The root of a drawn control: a clear hit area of the given size carrying the control, its own tints off (its parts show its state).</summary>
+    private static (UiRect Rect, T Control) ControlRoot<T>(UiParent parent, string name, Vector2 size) where T : UiSelectable, new()
+    {
+        var r = Create(name, parent);
+        r.SizeDelta = size;
+        var hit = r.GameObject.AddComponent<UiImage>();
+        hit.Color = Color.Clear;
+        var control = r.GameObject.AddComponent<T>();
+        control.Colors = ColorBlock.None;
+        return (r, control);
+    }
+
     /// <summary>A switch with a label on its left: a pill whose knob slides over when on.</summary>
     public static UiToggle Toggle(UiParent parent, string name, string label, bool isOn = false, Action<bool>? onChanged = null)
     {
-        var r = Create(name, parent);
-        r.SizeDelta = new Vector2(520, 80);
         // A clear hit area over the whole row, so the label takes clicks too.
-        var hit = r.GameObject.AddComponent<UiImage>();
-        hit.Color = Color.Clear;
-        var toggle = r.GameObject.AddComponent<UiToggle>();
-        toggle.Colors = ColorBlock.None;
+        var (r, toggle) = ControlRoot<UiToggle>(parent, name, new Vector2(520, 80));
         var text = Text(r, "Label", label, T.BodySize, T.Text, TextAnchor.MiddleLeft);
         text.Rect.Stretch(0, 0, 140, 0);
         var track = Image(r, "Track", T.Track, 30);
@@ -200,12 +207,7 @@ public static class Ui
     /// <summary>A horizontal slider with a rounded track, an orange fill and a round handle (600x60 until placed).</summary>
     public static UiSlider Slider(UiParent parent, string name, float min = 0, float max = 1, float value = 0, Action<float>? onChanged = null)
     {
-        var r = Create(name, parent);
-        r.SizeDelta = new Vector2(600, 60);
-        var hit = r.GameObject.AddComponent<UiImage>();
-        hit.Color = Color.Clear;
-        var slider = r.GameObject.AddComponent<UiSlider>();
-        slider.Colors = ColorBlock.None;
+        var (r, slider) = ControlRoot<UiSlider>(parent, name, new Vector2(600, 60));
         var track = Image(r, "Track", T.Track, 12);
         track.Rect.Place(UiAnchor.StretchMiddle, 0, 0, -30, 24);
         track.BorderThickness = 2;

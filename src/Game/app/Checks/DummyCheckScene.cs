@@ -1,6 +1,4 @@
 using CrumpleZone.Crash;
-using System.Numerics;
-using CrumpleZone.Core;
 using CrumpleZone.Crash.Cameras;
 using CrumpleZone.Damage.Dummy;
 using CrumpleZone.Garage;

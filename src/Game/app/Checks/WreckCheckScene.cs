@@ -1,5 +1,4 @@
 using CrumpleZone.Crash;
-using System.Numerics;
 using CrumpleZone.Damage;
 using CrumpleZone.Damage.Deformation;
 using CrumpleZone.Damage.Parts;

@@ -1,4 +1,3 @@
-using CrumpleZone.Core;
 using CrumpleZone.Crash.Levels;
 
 using CrumpleZone.Promo;
@@ -12,7 +11,7 @@ namespace CrumpleZone.App.LevelSelect;
 /// the game does not have yet say "Coming soon" and do not start.
 /// </summary>
 #pragma warning disable CS8981 // the game's own name for the level list
-public sealed class levelSelect : Component
+public sealed class levelSelect : SceneInstance<levelSelect>
 #pragma warning restore CS8981
 {
     public const string ComingSoonText = "Coming soon";
@@ -24,16 +23,10 @@ public sealed class levelSelect : Component
     public static readonly Color GoodColor = Color.FromFloats(1f, 235f / 255f, 4f / 255f, 1f);
     public static readonly Color ExcellentColor = Color.FromFloats(0f, 1f, 0f, 1f);
 
-    static levelSelect() => Engine.ResetHooks += () =>
-    {
-        Instance = null;
-        SceneRegistered = null;
-    };
+    static levelSelect() => Engine.ResetHooks += () => SceneRegistered = null;
 
     /// <summary>Answers whether a scene is in the game (tests stand in for a build without some tests); unset, the scene manager answers.</summary>
     internal static Func<string, bool>? SceneRegistered { get; set; }
-
-    public static levelSelect? Instance { get; private set; }
 
     /// <summary>Settings key prefix of crash tests opened for good by sitting through a rewarded break (int 1).</summary>
     public const string UnlockedKeyPrefix = "CrashTestUnlocked_";
@@ -98,14 +91,14 @@ public sealed class levelSelect : Component
 
     public override void Awake()
     {
-        Instance = this;
+        base.Awake();
         SceneManager.SceneLoadFailed += OnSceneLoadFailed;
     }
 
     public override void OnDestroy()
     {
         SceneManager.SceneLoadFailed -= OnSceneLoadFailed;
-        if (Instance == this) Instance = null;
+        base.OnDestroy();
     }
 
     /// <summary>A test that cannot be built leaves the player on its page with a message, not on a silent button.</summary>
@@ -368,21 +361,10 @@ public sealed class levelSelect : Component
 }
 
 /// <summary>The popup over a locked level: open it with a rewarded video, or be told there is no internet.</summary>
-public sealed class BlockAdPanel : Component
+public sealed class BlockAdPanel : SceneInstance<BlockAdPanel>
 {
-    static BlockAdPanel() => Engine.ResetHooks += () => Instance = null;
-
-    public static BlockAdPanel? Instance { get; private set; }
-
     public GameObject? noInternetPanel { get; set; }
     public GameObject? blockAdPanelContent { get; set; }
-
-    public override void Awake() => Instance = this;
-
-    public override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
 
     public void OpenLvlWithRewardedAd() => levelSelect.Instance?.ShowRewardedAd();
 

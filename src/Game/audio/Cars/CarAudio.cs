@@ -1,4 +1,3 @@
-using System.Numerics;
 using CrumpleZone.Platform.Audio;
 
 namespace CrumpleZone.Audio.Cars;

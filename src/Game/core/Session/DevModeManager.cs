@@ -1,4 +1,3 @@
-
 namespace CrumpleZone.Core;
 
 /// <summary>Developer switches: named flags and whether to hide developer-only objects.</summary>

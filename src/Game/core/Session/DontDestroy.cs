@@ -1,4 +1,3 @@
-
 namespace CrumpleZone.Core;
 
 /// <summary>Keeps its object alive across every later scene load.</summary>

@@ -1,4 +1,3 @@
-
 namespace CrumpleZone.Core;
 
 /// <summary>Small helpers for the UI.</summary>

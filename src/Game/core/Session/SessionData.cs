@@ -1,4 +1,3 @@
-
 namespace CrumpleZone.Core;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace CrumpleZone.Core;
 
 /// <summary>A kind of trial the garage lists (its page's tiles), with the ids it numbers its trials by.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using CrumpleZone.Damage.Dummy;
 
 namespace CrumpleZone.Crash.Cameras;

@@ -1,5 +1,3 @@
-using CrumpleZone.Core;
-
 namespace CrumpleZone.Crash.Cameras;
 
 /// <summary>The hood-view button: third person becomes the hood view, any other view third person.</summary>
@@ -34,22 +32,11 @@ public sealed class CameraDragEventTrigger : Component
 }
 
 /// <summary>The garage camera's anchor points.</summary>
-public sealed class CustomCamSystem : Component
+public sealed class CustomCamSystem : SceneInstance<CustomCamSystem>
 {
-    static CustomCamSystem() => Engine.ResetHooks += () => Instance = null;
-
-    public static CustomCamSystem? Instance { get; private set; }
-
     public Transform? StartCamPosition { get; set; }
     public Transform? WheelsCamPos { get; set; }
     public Transform? DriveCamPos { get; set; }
     public Transform? BodyColorCamPos { get; set; }
     public Transform? WheelsSmokeColorCamPos { get; set; }
-
-    public override void Awake() => Instance = this;
-
-    public override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using CrumpleZone.Damage.Dummy;
 
 namespace CrumpleZone.Crash.Cameras;
@@ -9,12 +8,8 @@ namespace CrumpleZone.Crash.Cameras;
 /// to look at it and moves, in game time, towards <see cref="distance2target"/> further along the level and level
 /// with the target across it.
 /// </summary>
-public sealed class FinishFollowingCamera : Component, IDummyFinishCamera
+public sealed class FinishFollowingCamera : SceneInstance<FinishFollowingCamera>, IDummyFinishCamera
 {
-    static FinishFollowingCamera() => Engine.ResetHooks += () => Instance = null;
-
-    public static FinishFollowingCamera? Instance { get; private set; }
-
     /// <summary>Metres per second of game time.</summary>
     public float SlideSpeed { get; set; } = 10f;
     public float distance2target { get; set; } = 5f;
@@ -23,13 +18,6 @@ public sealed class FinishFollowingCamera : Component, IDummyFinishCamera
 
     public Transform? targetPos { get; set; }
     public bool sliding { get; set; }
-
-    public override void Awake() => Instance = this;
-
-    public override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
 
     public void StartFollow(Transform? target)
     {

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace CrumpleZone.Crash.Cameras;
 
 /// <summary>Makes a HUD element larger on wide screens: 1.2 times from 1.7 : 1 on (the safe area's proportions).</summary>

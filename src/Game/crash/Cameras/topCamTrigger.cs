@@ -1,4 +1,3 @@
-
 namespace CrumpleZone.Crash.Cameras;
 
 /// <summary>A trigger volume that switches the chase camera to the top view (start) or back to third person (end).</summary>

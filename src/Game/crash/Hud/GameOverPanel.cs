@@ -1,5 +1,3 @@
-using System.Globalization;
-using CrumpleZone.Core;
 using CrumpleZone.Crash.Score;
 using CrumpleZone.Damage;
 using CrumpleZone.UI;
@@ -14,15 +12,9 @@ namespace CrumpleZone.Crash.Hud;
 /// trial, the garage). The score counter paid experience and money during the run already; a derby pays its
 /// experience and gold here, a first derby-trial win its reward. The panel opens once per run and saves.
 /// </summary>
-public sealed class GameOverPanel : Component
+public sealed class GameOverPanel : SceneInstance<GameOverPanel>
 {
-    static GameOverPanel() => Engine.ResetHooks += () =>
-    {
-        Instance = null;
-        TimesShown = 0;
-    };
-
-    public static GameOverPanel? Instance { get; private set; }
+    static GameOverPanel() => Engine.ResetHooks += () => TimesShown = 0;
 
     /// <summary>How often a results panel opened in this run (restarts included).</summary>
     public static int TimesShown { get; private set; }
@@ -61,7 +53,7 @@ public sealed class GameOverPanel : Component
 
     public override void Awake()
     {
-        Instance = this;
+        base.Awake();
         CarHealthHooks.ShowGameOverPanel = ShowFromHook;
         GameObject.SetActive(false);
     }
@@ -69,7 +61,7 @@ public sealed class GameOverPanel : Component
     public override void OnDestroy()
     {
         if (!ReferenceEquals(Instance, this)) return;
-        Instance = null;
+        base.OnDestroy();
         if (CarHealthHooks.ShowGameOverPanel == (Action<bool>)ShowFromHook) CarHealthHooks.ShowGameOverPanel = null;
     }
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace CrumpleZone.Crash.Hud;
 
 /// <summary>The pictures drawn on the level HUD's round buttons and the stars of the round end.</summary>

@@ -1,5 +1,3 @@
-using CrumpleZone.Core;
-
 using CrumpleZone.Promo;
 
 namespace CrumpleZone.Crash.Hud;

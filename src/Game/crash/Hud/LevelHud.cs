@@ -1,5 +1,3 @@
-using System.Numerics;
-using CrumpleZone.Core;
 using CrumpleZone.Crash.Cameras;
 using CrumpleZone.Crash.Score;
 using CrumpleZone.Damage;

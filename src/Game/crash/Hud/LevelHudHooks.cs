@@ -1,5 +1,3 @@
-using CrumpleZone.Core;
-
 namespace CrumpleZone.Crash.Hud;
 
 /// <summary>What the results panel needs to know of a derby in the scene.</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using CrumpleZone.Damage;
 
 namespace CrumpleZone.Crash.Hud;

@@ -1,6 +1,3 @@
-using System.Collections;
-using System.Globalization;
-
 namespace CrumpleZone.Crash.Hud;
 
 /// <summary>
@@ -9,17 +6,13 @@ namespace CrumpleZone.Crash.Hud;
 /// 3-2-1 on screen, before the clock runs at normal speed again. Pausing during those three seconds stays paused.
 /// It sits on the HUD's root so its count runs while the pause button itself is hidden.
 /// </summary>
-public sealed class PauseButton : Component
+public sealed class PauseButton : SceneInstance<PauseButton>
 {
     public const int UnfreezeSteps = 3;
     public const float UnfreezeStepSeconds = 1f;
 
     private readonly List<GameObject> _hidden = new();
     private Coroutine? _unfreeze;
-
-    static PauseButton() => Engine.ResetHooks += () => Instance = null;
-
-    public static PauseButton? Instance { get; private set; }
 
     // ---- settings ----
 
@@ -39,13 +32,13 @@ public sealed class PauseButton : Component
 
     public override void Awake()
     {
-        Instance = this;
+        base.Awake();
         if (CountdownText.Alive()) CountdownText!.GameObject.SetActive(false);
     }
 
     public override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        base.OnDestroy();
         if (IsPausedOrFreezing && PauseState.IsPausePanelOpen) PauseState.ClosePausePanel();
     }
 

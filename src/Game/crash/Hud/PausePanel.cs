@@ -1,4 +1,3 @@
-using CrumpleZone.Core;
 using CrumpleZone.UI;
 
 namespace CrumpleZone.Crash.Hud;
@@ -25,18 +24,12 @@ public interface IPauseQuestItem
 /// keeps the game frozen for three more real seconds. The top bar's pause and the HUD's pause button open it. The
 /// first panel of a scene is <see cref="Instance"/>; a second destroys itself.
 /// </summary>
-public sealed class PausePanel : Component
+public sealed class PausePanel : SceneInstance<PausePanel>
 {
     private readonly List<IPauseQuestItem> _questItems = new();
     private Action<QuestType, IPauseQuest>? _rewardHandler;
 
-    static PausePanel() => Engine.ResetHooks += () =>
-    {
-        Instance = null;
-        TimesShown = 0;
-    };
-
-    public static PausePanel? Instance { get; private set; }
+    static PausePanel() => Engine.ResetHooks += () => TimesShown = 0;
 
     /// <summary>How often a pause panel opened in this run.</summary>
     public static int TimesShown { get; private set; }
@@ -60,12 +53,7 @@ public sealed class PausePanel : Component
 
     public override void Awake()
     {
-        if (Instance.Alive() && !ReferenceEquals(Instance, this))
-        {
-            GameObject.Destroy(GameObject);
-            return;
-        }
-        Instance = this;
+        if (!TakeInstance()) return;
         TopBarHooks.ShowPausePanel = Show;
         TopBarHooks.HidePausePanel = Hide;
         var subscribe = LevelHudHooks.SubscribeQuestRewardReceived;
@@ -82,7 +70,7 @@ public sealed class PausePanel : Component
         if (_rewardHandler != null) LevelHudHooks.UnsubscribeQuestRewardReceived?.Invoke(_rewardHandler);
         _rewardHandler = null;
         if (!ReferenceEquals(Instance, this)) return;
-        Instance = null;
+        base.OnDestroy();
         if (TopBarHooks.ShowPausePanel == (Action)Show) TopBarHooks.ShowPausePanel = null;
         if (TopBarHooks.HidePausePanel == (Action)Hide) TopBarHooks.HidePausePanel = null;
         // A panel that goes with its scene leaves no pause behind.

@@ -1,4 +1,3 @@
-using CrumpleZone.Core;
 using CrumpleZone.Promo;
 using CrumpleZone.UI;
 

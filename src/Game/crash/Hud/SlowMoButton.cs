@@ -1,5 +1,3 @@
-using CrumpleZone.Core;
-
 namespace CrumpleZone.Crash.Hud;
 
 /// <summary>
@@ -9,13 +7,9 @@ namespace CrumpleZone.Crash.Hud;
 /// pause ends slow motion (the game resumes at normal speed). It sits on the HUD's root, so it keeps counting while
 /// its button is hidden.
 /// </summary>
-public sealed class SlowMoButton : Component
+public sealed class SlowMoButton : SceneInstance<SlowMoButton>
 {
     public const float DefaultSlowedTime = 0.3f;
-
-    static SlowMoButton() => Engine.ResetHooks += () => Instance = null;
-
-    public static SlowMoButton? Instance { get; private set; }
 
     // ---- settings ----
 
@@ -34,16 +28,9 @@ public sealed class SlowMoButton : Component
 
     private float _fill;
 
-    public override void Awake() => Instance = this;
-
     public override void Start()
     {
         if (!_slowMoActive) SetShown(false);
-    }
-
-    public override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
     /// <summary>The button: slow motion on, or off when it runs. Ignored while the game is paused.</summary>

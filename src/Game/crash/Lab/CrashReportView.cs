@@ -1,4 +1,3 @@
-using System.Numerics;
 using CrumpleZone.UI;
 
 namespace CrumpleZone.Crash.Lab;
@@ -8,7 +7,7 @@ namespace CrumpleZone.Crash.Lab;
 /// impact's figures, and the dummy's HIC15 and chest g against their reference bands. Filled from the level's
 /// telemetry each time it opens; CLOSE (or Back) goes back to the results.
 /// </summary>
-public sealed class CrashReportView : Component
+public sealed class CrashReportView : SceneInstance<CrashReportView>
 {
     public const string PanelName = "CrashReportPanel";
     public const string OpenButtonName = "CrashReportButton";
@@ -22,17 +21,6 @@ public sealed class CrashReportView : Component
     public Func<CrashTelemetry?> Source { get; set; } = () => CrashTelemetry.Last;
     /// <summary>Shows the last crash of the run (free roam) rather than its hardest.</summary>
     public bool LastCrashOnly { get; set; }
-
-    public static CrashReportView? Instance { get; private set; }
-
-    static CrashReportView() => Engine.ResetHooks += () => Instance = null;
-
-    public override void Awake() => Instance = this;
-
-    public override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
 
     public bool IsOpen => GameObject.ActiveInHierarchy;
 

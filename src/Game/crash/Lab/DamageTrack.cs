@@ -1,4 +1,3 @@
-using System.Numerics;
 using CrumpleZone.Damage.Deformation;
 using CrumpleZone.Damage.Parts;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using CrumpleZone.Crash.Levels;
 using CrumpleZone.Damage.Dummy;
 using CrumpleZone.UI;
@@ -14,7 +13,7 @@ public enum ReplayCamera { Orbit, Fly, Side, Dummy }
 /// (<see cref="DamageTrackPlayer"/>), at a speed from 0.1× to 1×; paused, stepped and scrubbed with the keys. Ends by itself after the last frame (the run stops when it was started with
 /// <c>--replay</c>, else it goes back to the crash gallery).
 /// </summary>
-public sealed class ReplayPlayer : Component
+public sealed class ReplayPlayer : SceneInstance<ReplayPlayer>
 {
     public const float MinSpeed = 0.1f, MaxSpeed = 1f;
 
@@ -28,10 +27,6 @@ public sealed class ReplayPlayer : Component
     private float _yaw = 0.9f, _pitch = 0.35f;
     private Vector3 _fly;
     private UiText? _status;
-
-    static ReplayPlayer() => Engine.ResetHooks += () => Instance = null;
-
-    public static ReplayPlayer? Instance { get; private set; }
 
     public CrashReplay Replay { get; set; } = new();
     /// <summary>The run ends with the replay (<c>--replay</c>).</summary>
@@ -47,13 +42,6 @@ public sealed class ReplayPlayer : Component
     public float Position { get; private set; }
     public bool Finished { get; private set; }
     public int FrameCount => Replay.Frames.Count;
-
-    public override void Awake() => Instance = this;
-
-    public override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
 
     public override void Update()
     {

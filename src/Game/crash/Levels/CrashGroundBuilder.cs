@@ -1,4 +1,3 @@
-using System.Numerics;
 using MeshBuilder = CrumpleZone.Platform.Rendering.MeshBuilder;
 
 namespace CrumpleZone.Crash.Levels;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using CrumpleZone.Garage;
 
 namespace CrumpleZone.Crash.Levels;
@@ -19,104 +18,59 @@ public static class CrashLevelArt
     static CrashLevelArt() => Engine.ResetHooks += Materials.Clear;
 
     /// <summary>A soft grey noise tile (multiplied with the material colour) so big surfaces do not look flat.</summary>
-    public static Texture Noise(string name, float strength, int seed)
+    public static Texture Noise(string name, float strength, int seed) => Cached("noise:" + name, () =>
     {
-        var key = "noise:" + name;
-        if (Cache.TryGetValue(key, out var t)) return t;
-        const int size = 64;
-        var px = new Color[size * size];
         var rnd = new Random(seed);
         var coarse = new float[9 * 9];
         for (var i = 0; i < coarse.Length; i++) coarse[i] = (float)rnd.NextDouble();
-        for (var y = 0; y < size; y++)
+        float C(int cx, int cy) => coarse[(cy % 8) * 9 + (cx % 8)];
+        return Paint(name, 64, (x, y) =>
         {
-            for (var x = 0; x < size; x++)
-            {
-                var fx = x / 8f;
-                var fy = y / 8f;
-                var ix = (int)fx;
-                var iy = (int)fy;
-                var tx = fx - ix;
-                var ty = fy - iy;
-                float C(int cx, int cy) => coarse[(cy % 8) * 9 + (cx % 8)];
-                var smooth = MathUtil.LerpUnclamped(MathUtil.LerpUnclamped(C(ix, iy), C(ix + 1, iy), tx), MathUtil.LerpUnclamped(C(ix, iy + 1), C(ix + 1, iy + 1), tx), ty);
-                var v = 1f - strength + strength * (0.55f * smooth + 0.45f * (float)rnd.NextDouble());
-                var c = (byte)Math.Clamp(v * 255f, 0, 255);
-                px[y * size + x] = new Color(c, c, c);
-            }
-        }
-        t = new Texture(name, size, size, px);
-        Cache[key] = t;
-        return t;
-    }
+            var fx = x / 8f;
+            var fy = y / 8f;
+            var ix = (int)fx;
+            var iy = (int)fy;
+            var tx = fx - ix;
+            var ty = fy - iy;
+            var smooth = MathUtil.LerpUnclamped(MathUtil.LerpUnclamped(C(ix, iy), C(ix + 1, iy), tx), MathUtil.LerpUnclamped(C(ix, iy + 1), C(ix + 1, iy + 1), tx), ty);
+            return Grey(1f - strength + strength * (0.55f * smooth + 0.45f * (float)rnd.NextDouble()));
+        });
+    });
 
     /// <summary>Concrete slabs: noise with faint joints every quarter.</summary>
     public static Texture ConcreteSlabs => Cached("slabs", () =>
     {
-        const int size = 128;
         var noise = Noise("concrete", 0.14f, 5);
-        var px = new Color[size * size];
-        for (var y = 0; y < size; y++)
+        return Paint("ConcreteSlabs", 128, (x, y) =>
         {
-            for (var x = 0; x < size; x++)
-            {
-                var n = noise.Pixels![(y % 64) * 64 + (x % 64)].R / 255f;
-                var joint = x % 64 < 1 || y % 32 < 1;
-                var v = joint ? n * 0.7f : n;
-                var c = (byte)Math.Clamp(v * 255f, 0, 255);
-                px[y * size + x] = new Color(c, c, c);
-            }
-        }
-        return new Texture("ConcreteSlabs", size, size, px);
+            var n = noise.Pixels![(y % 64) * 64 + (x % 64)].R / 255f;
+            var joint = x % 64 < 1 || y % 32 < 1;
+            return Grey(joint ? n * 0.7f : n);
+        });
     });
 
     /// <summary>Diagonal yellow and black warning stripes, square, repeating both ways.</summary>
-    public static Texture Stripes => Cached("stripes", () =>
+    public static Texture Stripes => Cached("stripes", () => Paint("HazardStripes", 64, (x, y) =>
     {
-        const int size = 64;
-        var px = new Color[size * size];
-        for (var y = 0; y < size; y++)
-        {
-            for (var x = 0; x < size; x++)
-            {
-                float k = 0;
-                for (var s = 0; s < 4; s++) k += ((x + y + s * 0.25f) % 32f) < 16f ? 1 : 0;
-                px[y * size + x] = Color.Lerp(Black, Yellow, k / 4f);
-            }
-        }
-        return new Texture("HazardStripes", size, size, px);
-    });
+        float k = 0;
+        for (var s = 0; s < 4; s++) k += ((x + y + s * 0.25f) % 32f) < 16f ? 1 : 0;
+        return Color.Lerp(Black, Yellow, k / 4f);
+    }));
 
     /// <summary>Yellow chevrons on black pointing ahead (+v), for the last metres before an obstacle.</summary>
-    public static Texture Chevrons => Cached("chevrons", () =>
+    public static Texture Chevrons => Cached("chevrons", () => Paint("Chevrons", 64, (x, y) =>
     {
-        const int size = 64;
-        var px = new Color[size * size];
-        for (var y = 0; y < size; y++)
-        {
-            for (var x = 0; x < size; x++)
-            {
-                var u = MathF.Abs(x + 0.5f - size / 2f);
-                var band = (y + u * 0.8f) % 32f;
-                px[y * size + x] = band < 14f ? Yellow : Color.Clear;
-            }
-        }
-        return new Texture("Chevrons", size, size, px);
-    });
+        var u = MathF.Abs(x + 0.5f - 32f);
+        var band = (y + u * 0.8f) % 32f;
+        return band < 14f ? Yellow : Color.Clear;
+    }));
 
     /// <summary>The crash-test target: a disc in four quarters, yellow and black, in a white ring, on a clear ground.</summary>
     public static Texture Target => Cached("target", () => HazardTarget.Build(0.86f, 0.8f));
 
     /// <summary>Black and white checks (flags, the start line).</summary>
     public static Texture Checks => Cached("checks", () =>
-    {
-        const int size = 32;
-        var px = new Color[size * size];
-        for (var y = 0; y < size; y++)
-            for (var x = 0; x < size; x++)
-                px[y * size + x] = ((x / 8) + (y / 8)) % 2 == 0 ? new Color(245, 245, 245) : new Color(20, 20, 22);
-        return new Texture("Checks", size, size, px);
-    });
+        Paint("Checks", 32, (x, y) => ((x / 8) + (y / 8)) % 2 == 0 ? new Color(245, 245, 245) : new Color(20, 20, 22)));
 
     /// <summary>A board with a line of text in the block font, centred, with a margin.</summary>
     public static Texture Board(string text, Color ink, Color paper, int scale = 4, Color? border = null)
@@ -172,119 +126,80 @@ public static class CrashLevelArt
     /// <summary>Width over height of a board's picture (to size its quad).</summary>
     public static float BoardAspect(string text) => (Math.Max(1, text.Length) * 6f + 4f) / 13f;
 
-    private static Texture Cached(string key, Func<Texture> make)
-    {
-        if (Cache.TryGetValue(key, out var t)) return t;
-        t = make();
-        Cache[key] = t;
-        return t;
-    }
+    private static Texture Cached(string key, Func<Texture> make) => Once(Cache, key, make);
 
     /// <summary>A shared material by name (made once per run).</summary>
-    public static Material Mat(string name, Func<Material> make)
+    public static Material Mat(string name, Func<Material> make) => Once(Materials, name, make);
+
+    private static T Once<T>(Dictionary<string, T> made, string key, Func<T> make)
     {
-        if (Materials.TryGetValue(name, out var m)) return m;
-        m = make();
-        Materials[name] = m;
-        return m;
+        if (made.TryGetValue(key, out var found)) return found;
+        found = make();
+        made[key] = found;
+        return found;
+    }
+
+    /// <summary>A square texture painted pixel by pixel, row by row from the top.</summary>
+    private static Texture Paint(string name, int size, Func<int, int, Color> pixel)
+    {
+        var px = new Color[size * size];
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+                px[y * size + x] = pixel(x, y);
+        return new Texture(name, size, size, px);
+    }
+
+    /// <summary>A grey of brightness <paramref name="k"/> × <paramref name="scale"/> (clamped to 0..255).</summary>
+    private static Color Grey(float k, float scale = 255f)
+    {
+        var c = (byte)Math.Clamp(k * scale, 0, 255);
+        return new Color(c, c, c);
     }
 
 
     private static readonly Dictionary<string, Mesh> Meshes = new(StringComparer.Ordinal);
 
     /// <summary>A mesh shared by every copy of a prop (made once per process).</summary>
-    public static Mesh Shared(string name, Func<Mesh> make)
-    {
-        if (Meshes.TryGetValue(name, out var m)) return m;
-        m = make();
-        Meshes[name] = m;
-        return m;
-    }
+    public static Mesh Shared(string name, Func<Mesh> make) => Once(Meshes, name, make);
 
     /// <summary>Corrugated steel ribs (containers, hall walls): light and dark bands across u.</summary>
     public static Texture Ribs => Cached("ribs", () =>
-    {
-        const int size = 32;
-        var px = new Color[size * size];
-        for (var y = 0; y < size; y++)
-        {
-            for (var x = 0; x < size; x++)
-            {
-                var k = 0.78f + 0.22f * MathF.Cos(x / (float)size * MathF.Tau * 2f);
-                var c = (byte)Math.Clamp(k * 255f, 0, 255);
-                px[y * size + x] = new Color(c, c, c);
-            }
-        }
-        return new Texture("Ribs", size, size, px);
-    });
+        Paint("Ribs", 32, (x, _) => Grey(0.78f + 0.22f * MathF.Cos(x / 32f * MathF.Tau * 2f))));
 
     /// <summary>The aluminium honeycomb of a deformable barrier face.</summary>
-    public static Texture Honeycomb => Cached("honeycomb", () =>
+    public static Texture Honeycomb => Cached("honeycomb", () => Paint("Honeycomb", 64, (x, y) =>
     {
-        const int size = 64;
-        var px = new Color[size * size];
-        for (var y = 0; y < size; y++)
-        {
-            for (var x = 0; x < size; x++)
-            {
-                var row = y / 16;
-                var ox = row % 2 == 0 ? 0 : 8;
-                var cx = (x + ox) % 16 - 8f;
-                var cy = y % 16 - 8f;
-                var d = MathF.Max(MathF.Abs(cx) * 0.9f + MathF.Abs(cy) * 0.5f, MathF.Abs(cy));
-                var k = d > 6.6f ? 0.55f : 0.92f + 0.08f * (1f - d / 6.6f);
-                var c = (byte)Math.Clamp(k * 255f, 0, 255);
-                px[y * size + x] = new Color(c, c, c);
-            }
-        }
-        return new Texture("Honeycomb", size, size, px);
-    });
+        var row = y / 16;
+        var ox = row % 2 == 0 ? 0 : 8;
+        var cx = (x + ox) % 16 - 8f;
+        var cy = y % 16 - 8f;
+        var d = MathF.Max(MathF.Abs(cx) * 0.9f + MathF.Abs(cy) * 0.5f, MathF.Abs(cy));
+        return Grey(d > 6.6f ? 0.55f : 0.92f + 0.08f * (1f - d / 6.6f));
+    }));
 
     /// <summary>Bricks in a running bond with light mortar.</summary>
     public static Texture Bricks => Cached("bricks", () =>
     {
-        const int size = 64;
-        var px = new Color[size * size];
         var rnd = new Random(23);
         var shades = new float[64];
         for (var i = 0; i < shades.Length; i++) shades[i] = 0.82f + 0.18f * (float)rnd.NextDouble();
-        for (var y = 0; y < size; y++)
+        return Paint("Bricks", 64, (x, y) =>
         {
-            for (var x = 0; x < size; x++)
-            {
-                var row = y / 8;
-                var shift = row % 2 == 0 ? 0 : 8;
-                var col = ((x + shift) / 16) % 4;
-                var mortar = y % 8 == 0 || (x + shift) % 16 == 0;
-                var k = mortar ? 1.25f : shades[(row * 4 + col) % shades.Length];
-                var c = (byte)Math.Clamp(k * 200f, 0, 255);
-                px[y * size + x] = new Color(c, c, c);
-            }
-        }
-        return new Texture("Bricks", size, size, px);
+            var row = y / 8;
+            var shift = row % 2 == 0 ? 0 : 8;
+            var col = ((x + shift) / 16) % 4;
+            var mortar = y % 8 == 0 || (x + shift) % 16 == 0;
+            return Grey(mortar ? 1.25f : shades[(row * 4 + col) % shades.Length], 200f);
+        });
     });
 
     /// <summary>Yellow diagonal hatching inside a yellow border, on a clear ground (the impact box).</summary>
     public static Texture Hatch => Cached("hatch", () =>
-    {
-        const int size = 64;
-        var px = new Color[size * size];
-        for (var y = 0; y < size; y++)
-            for (var x = 0; x < size; x++)
-                px[y * size + x] = ((x + y) % 32) < 7 ? Yellow.WithAlpha(0.85f) : Color.Clear;
-        return new Texture("Hatch", size, size, px);
-    });
+        Paint("Hatch", 64, (x, y) => ((x + y) % 32) < 7 ? Yellow.WithAlpha(0.85f) : Color.Clear));
 
     /// <summary>Thin white grid lines on a clear ground (the measuring grid of a landing zone).</summary>
     public static Texture GridLines => Cached("grid", () =>
-    {
-        const int size = 64;
-        var px = new Color[size * size];
-        for (var y = 0; y < size; y++)
-            for (var x = 0; x < size; x++)
-                px[y * size + x] = x < 2 || y < 2 ? new Color(250, 250, 250, 200) : Color.Clear;
-        return new Texture("GridLines", size, size, px);
-    });
+        Paint("GridLines", 64, (x, y) => x < 2 || y < 2 ? new Color(250, 250, 250, 200) : Color.Clear));
 
 
     /// <summary>A golden five-pointed star with a darker rim.</summary>
@@ -296,21 +211,16 @@ public static class CrashLevelArt
     private static Texture PaintStar(bool full)
     {
         const int size = 96;
-        var px = new Color[size * size];
-        for (var y = 0; y < size; y++)
+        return Paint(full ? "LevelStarFull" : "LevelStarEmpty", size, (x, y) =>
         {
-            for (var x = 0; x < size; x++)
-            {
-                var p = new Vector2((x + 0.5f) / size * 2f - 1f, (y + 0.5f) / size * 2f - 1f);
-                var d = StarDistance(p);
-                var cover = Math.Clamp(0.5f - d / (2.4f / size), 0f, 1f);
-                Color c;
-                if (full) c = d > -0.07f ? new Color(178, 104, 10) : Color.Lerp(new Color(255, 236, 140), new Color(255, 190, 30), (p.Y + 1f) * 0.5f);
-                else c = d > -0.07f ? new Color(255, 255, 255, 140) : new Color(14, 16, 24, 150);
-                px[y * size + x] = c.WithAlpha(c.Af * cover);
-            }
-        }
-        return new Texture(full ? "LevelStarFull" : "LevelStarEmpty", size, size, px);
+            var p = new Vector2((x + 0.5f) / size * 2f - 1f, (y + 0.5f) / size * 2f - 1f);
+            var d = StarDistance(p);
+            var cover = Math.Clamp(0.5f - d / (2.4f / size), 0f, 1f);
+            Color c;
+            if (full) c = d > -0.07f ? new Color(178, 104, 10) : Color.Lerp(new Color(255, 236, 140), new Color(255, 190, 30), (p.Y + 1f) * 0.5f);
+            else c = d > -0.07f ? new Color(255, 255, 255, 140) : new Color(14, 16, 24, 150);
+            return c.WithAlpha(c.Af * cover);
+        });
     }
 
     /// <summary>Signed distance to a five-pointed star of outer radius 0.95 (negative inside), y down.</summary>

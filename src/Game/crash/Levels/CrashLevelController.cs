@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Numerics;
 using CrumpleZone.Crash.Cameras;
 using CrumpleZone.Damage;
 using CrumpleZone.Damage.Dummy;
@@ -14,7 +12,7 @@ namespace CrumpleZone.Crash.Levels;
 /// What a level does besides are <see cref="IRoundPart"/>s on the same object: the camera at the impact, the bot car,
 /// the end camera, the count of broken walls.
 /// </summary>
-public sealed class CrashLevelController : Component, ICrashLevel, IDummyEjectionHost, ISlideCameraListener
+public sealed class CrashLevelController : SceneInstance<CrashLevelController>, ICrashLevel, IDummyEjectionHost, ISlideCameraListener
 {
     public const string ControllerTag = "GameController";
     public const string GameEndTrigger = "gameEnd";
@@ -28,10 +26,6 @@ public sealed class CrashLevelController : Component, ICrashLevel, IDummyEjectio
     private float _restTime;
     private float _impactRealTime;
     private int? _shownStars;
-
-    static CrashLevelController() => Engine.ResetHooks += () => Instance = null;
-
-    public static CrashLevelController? Instance { get; private set; }
 
     // ---- settings (scene data) ----
 
@@ -91,7 +85,7 @@ public sealed class CrashLevelController : Component, ICrashLevel, IDummyEjectio
 
     public override void Awake()
     {
-        Instance = this;
+        base.Awake();
         _random = new Random(RandomSeed);
         if (GameObject.Tag == GameObject.Untagged) GameObject.Tag = ControllerTag;
         Show(roundEndPanel, false);
@@ -103,7 +97,7 @@ public sealed class CrashLevelController : Component, ICrashLevel, IDummyEjectio
     public override void OnDestroy()
     {
         CarHealthHooks.CarWrecked -= OnCarWrecked;
-        if (Instance == this) Instance = null;
+        base.OnDestroy();
         LevelRun.Unregister(this);
     }
 

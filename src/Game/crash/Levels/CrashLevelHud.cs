@@ -1,4 +1,3 @@
-using System.Numerics;
 using CrumpleZone.Crash.Hud;
 using CrumpleZone.UI;
 
@@ -9,29 +8,12 @@ public sealed class CrashLevelHudParts
 {
     private Action? _onStart;
 
-    public GameObject Canvas { get; init; } = null!;
-    public GameObject? Dashboard { get; init; }
-    public GameObject? Controls { get; init; }
-    public GameObject? PauseButton { get; init; }
+    /// <summary>The level HUD the level is played on (its start card, driving HUD and round-end panel).</summary>
+    public LevelHud Hud { get; init; } = null!;
+    /// <summary>The run-up bar in the HUD's strip.</summary>
     public GameObject? RangeSlider { get; init; }
-    public GameObject? MissionBack { get; init; }
-    public List<UiImage> Stars { get; init; } = new();
-    public List<UiImage> EndStars { get; init; } = new();
-    public UiText? StartRecord { get; init; }
-    public GameObject? RoundEndPanel { get; init; }
-    public UiText? CrashSpeedString { get; init; }
-    public UiText? CarDeformString { get; init; }
-    public UiText? ChanceToSurviveString { get; init; }
-    public GameEndPanel? GameEndPanel { get; init; }
-    public UiButton? StartButton { get; init; }
     /// <summary>The big 3-2-1-GO in the middle of the screen.</summary>
     public UiText? CountdownText { get; init; }
-    public GameObject? StartCard { get; init; }
-    public GameObject? StartButtonObject { get; init; }
-    /// <summary>The finish popup of a level that ends in a finish zone.</summary>
-    public GameOverPopup? FinishPopup { get; init; }
-    /// <summary>The level HUD underneath.</summary>
-    public LevelHud? Hud { get; init; }
 
     /// <summary>
     /// What the start control does (the scene sets it). Invoking it presses the start card, so the HUD's countdown
@@ -102,10 +84,9 @@ public static class CrashLevelHud
         countdown.ShadowOffset = new Vector2(0, 10);
         countdown.RaycastTarget = false;
         countdown.GameObject.SetActive(false);
-        GameEndPanel? rating = null;
         if (hud.RoundEndPanel.Alive())
         {
-            rating = hud.RoundEndPanel!.AddComponent(new GameEndPanel
+            hud.RoundEndPanel!.AddComponent(new GameEndPanel
             {
                 StarsImages = hud.EndStars.ToList(),
                 emptyStar = LevelHud.EmptyStar,
@@ -115,29 +96,7 @@ public static class CrashLevelHud
             });
         }
 
-        parts = new CrashLevelHudParts
-        {
-            Hud = hud,
-            Canvas = hud.HudCanvas.GameObject,
-            Dashboard = hud.DashBoard,
-            Controls = hud.ControlButtons,
-            PauseButton = hud.PauseButtonObject,
-            RangeSlider = range,
-            MissionBack = hud.MissionBack,
-            Stars = hud.StartStars.ToList(),
-            EndStars = hud.EndStars.ToList(),
-            StartRecord = hud.StartRecord,
-            RoundEndPanel = hud.RoundEndPanel,
-            CrashSpeedString = hud.CrashSpeedString,
-            CarDeformString = hud.CarDeformString,
-            ChanceToSurviveString = hud.ChanceToSurviveString,
-            GameEndPanel = rating,
-            StartButton = hud.Start?.StartButton,
-            CountdownText = countdown,
-            StartCard = hud.Start?.GameObject,
-            StartButtonObject = hud.Start?.StartButton?.GameObject,
-            FinishPopup = hud.FinishPopup,
-        };
+        parts = new CrashLevelHudParts { Hud = hud, RangeSlider = range, CountdownText = countdown };
         return parts;
     }
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using CrumpleZone.Crash.Cameras;
 using CrumpleZone.Damage.Breakables;
 using CrumpleZone.Garage;
@@ -22,32 +21,24 @@ public static class CrashLevelScenes
     public const string FractureRootName = "FractureRoot";
     public const string BotTag = "AI";
 
+    /// <summary>What kind of level each test is; a test not named here is an impact test.</summary>
+    private static readonly Dictionary<string, LevelShape> Shapes = new(StringComparer.Ordinal)
+    {
+        [CrashTestCatalog.ManyWallsCrashTest] = LevelShape.WallRow,
+        [CrashTestCatalog.HeadOnCarCrashTest] = LevelShape.BotCar,
+        [CrashTestCatalog.FinishZoneCrashTest] = LevelShape.FinishZone,
+    };
+
     [GameScene(CrashTestCatalog.WallCrashTest, 10)]
-    public static void BuildWall(Scene scene) => Build(CrashTestCatalog.WallCrashTest);
-
     [GameScene(CrashTestCatalog.HeadOnCrashTest, 11)]
-    public static void BuildHeadOn(Scene scene) => Build(CrashTestCatalog.HeadOnCrashTest);
-
     [GameScene(CrashTestCatalog.SideImpactCrashTest, 12)]
-    public static void BuildSideImpact(Scene scene) => Build(CrashTestCatalog.SideImpactCrashTest);
-
     [GameScene(CrashTestCatalog.SideImpact2CarsCrashTest, 13)]
-    public static void BuildSideImpact2Cars(Scene scene) => Build(CrashTestCatalog.SideImpact2CarsCrashTest);
-
     [GameScene(CrashTestCatalog.RampCrashTest, 14)]
-    public static void BuildRamp(Scene scene) => Build(CrashTestCatalog.RampCrashTest);
-
     [GameScene(CrashTestCatalog.GlassWallCrashTest, 15)]
-    public static void BuildGlassWall(Scene scene) => Build(CrashTestCatalog.GlassWallCrashTest);
-
     [GameScene(CrashTestCatalog.ManyWallsCrashTest, 16)]
-    public static void BuildManyWalls(Scene scene) => Build(CrashTestCatalog.ManyWallsCrashTest, LevelShape.WallRow);
-
     [GameScene(CrashTestCatalog.HeadOnCarCrashTest, 17)]
-    public static void BuildHeadOnCar(Scene scene) => Build(CrashTestCatalog.HeadOnCarCrashTest, LevelShape.BotCar);
-
     [GameScene(CrashTestCatalog.FinishZoneCrashTest, 18)]
-    public static void BuildFinishZone(Scene scene) => Build(CrashTestCatalog.FinishZoneCrashTest, LevelShape.FinishZone);
+    public static void BuildTest(Scene scene) => Build(scene.Name, Shapes.GetValueOrDefault(scene.Name, LevelShape.Impact));
 
     /// <summary>
     /// Builds the named level into the scene being built. The shape says what kind of level it is (its file gives the
@@ -94,6 +85,7 @@ public static class CrashLevelScenes
 
         var lamps = StartLights.Build();
         var hud = CrashLevelHud.Build(rules);
+        var screen = hud.Hud;
         var controllerGo = new GameObject(ControllerName);
         var level = controllerGo.AddComponent(new CrashLevelController
         {
@@ -101,21 +93,21 @@ public static class CrashLevelScenes
             SceneName = sceneName,
             CarContainer = container,
             CameraFollow = crashCam,
-            dashboard = hud.Dashboard,
-            controls = hud.Controls,
-            pauseBtn = hud.PauseButton,
+            dashboard = screen.DashBoard,
+            controls = screen.ControlButtons,
+            pauseBtn = screen.PauseButtonObject,
             rangeSlider = hud.RangeSlider,
-            MissionBack = hud.MissionBack,
-            SlowMoButton = hud.Hud?.SlowMoButtonObject,
-            Stars = hud.Stars,
-            EndStars = hud.EndStars,
+            MissionBack = screen.MissionBack,
+            SlowMoButton = screen.SlowMoButtonObject,
+            Stars = screen.StartStars.ToList(),
+            EndStars = screen.EndStars.ToList(),
             emptyStar = CrashLevelArt.EmptyStar,
             fullStar = CrashLevelArt.FullStar,
-            startRecord = hud.StartRecord,
-            roundEndPanel = hud.RoundEndPanel,
-            CrashSpeedString = hud.CrashSpeedString,
-            CarDeformString = hud.CarDeformString,
-            ChanceToSurviveString = hud.ChanceToSurviveString,
+            startRecord = screen.StartRecord,
+            roundEndPanel = screen.RoundEndPanel,
+            CrashSpeedString = screen.CrashSpeedString,
+            CarDeformString = screen.CarDeformString,
+            ChanceToSurviveString = screen.ChanceToSurviveString,
             Lamps = lamps,
         });
         level.Countdown = controllerGo.AddComponent(new CountdownTimer { timerText = hud.CountdownText, GoText = "GO!" });
@@ -123,7 +115,7 @@ public static class CrashLevelScenes
         Lab.CrashTelemetry.AttachTo(controllerGo);
         Lab.ReplayRecorder.AttachTo(controllerGo);
 
-        if (layout.FinishZone is { } zone) BuildFinishZone(zone, level, hud.FinishPopup);
+        if (layout.FinishZone is { } zone) BuildFinishZone(zone, level, screen.FinishPopup);
 
         hud.OnStart = () =>
         {
@@ -158,10 +150,7 @@ public static class CrashLevelScenes
     /// <summary>The finish zone's volume with its end logic, and the finish camera beside it (hidden until a dummy flies).</summary>
     private static void BuildFinishZone(FinishZoneLayout zone, CrashLevelController level, Hud.GameOverPopup? popup)
     {
-        var cam = new GameObject("FinishCamera");
-        cam.Transform.Position = CrashLevelLayout.V3(zone.Camera, new Vector3(18, 6, 60));
-        cam.Transform.LookAt(CrashLevelLayout.V3(zone.Center));
-        cam.AddComponent(new Camera { FieldOfView = 55f, NearClip = 0.1f, FarClip = 2500f, Depth = 1f, Background = RenderSettings.SkyHorizon });
+        var cam = LevelCamera("FinishCamera", CrashLevelLayout.V3(zone.Camera, new Vector3(18, 6, 60)), CrashLevelLayout.V3(zone.Center), 55f);
         cam.AddComponent(new FinishFollowingCamera { Along = Vector3.UnitZ, SlideSpeed = zone.CameraSlideSpeed, distance2target = 5f });
         var go = new GameObject("FinishZone");
         go.Transform.Position = CrashLevelLayout.V3(zone.Center);
@@ -179,12 +168,19 @@ public static class CrashLevelScenes
         });
     }
 
+    /// <summary>A camera of the level at <paramref name="position"/> looking at <paramref name="lookAt"/>, over the sky's horizon.</summary>
+    private static GameObject LevelCamera(string name, Vector3 position, Vector3 lookAt, float fov)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = position;
+        go.Transform.LookAt(lookAt);
+        go.AddComponent(new Camera { FieldOfView = fov, NearClip = 0.1f, FarClip = 2500f, Depth = 1f, Background = RenderSettings.SkyHorizon });
+        return go;
+    }
+
     private static GameObject BuildCrashCamera(CameraLayout item)
     {
-        var go = new GameObject(CrashCameraName);
-        go.Transform.Position = CrashLevelLayout.V3(item.Crash, new Vector3(14, 3.5f, -14));
-        go.Transform.LookAt(new Vector3(0, 1.2f, 4f));
-        go.AddComponent(new Camera { FieldOfView = item.Fov, NearClip = 0.1f, FarClip = 2500f, Depth = 1f, Background = RenderSettings.SkyHorizon });
+        var go = LevelCamera(CrashCameraName, CrashLevelLayout.V3(item.Crash, new Vector3(14, 3.5f, -14)), new Vector3(0, 1.2f, 4f), item.Fov);
         LevelLinks.AddCrashCameraParts(go, item);
         go.SetActive(false);
         return go;
@@ -192,10 +188,7 @@ public static class CrashLevelScenes
 
     private static GameObject BuildEndCamera(EndCameraLayout item)
     {
-        var go = new GameObject(EndCameraName);
-        go.Transform.Position = CrashLevelLayout.V3(item.Position, new Vector3(15, 5.5f, 0));
-        go.Transform.LookAt(CrashLevelLayout.V3(item.LookAt, new Vector3(0, 1f, 0)));
-        go.AddComponent(new Camera { FieldOfView = item.Fov, NearClip = 0.1f, FarClip = 2500f, Depth = 1f, Background = RenderSettings.SkyHorizon });
+        var go = LevelCamera(EndCameraName, CrashLevelLayout.V3(item.Position, new Vector3(15, 5.5f, 0)), CrashLevelLayout.V3(item.LookAt, new Vector3(0, 1f, 0)), item.Fov);
         go.AddComponent(new CamSlide { SlideSpeed = item.SlideSpeed, DistanceToManeken = 0f, IsEndCamera = true });
         go.AddComponent<CameraFollow>();
         go.SetActive(false);

@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Numerics;
 using CrumpleZone.Crash.Cameras;
 using CrumpleZone.Crash.Hud;
 using CrumpleZone.Damage;
@@ -27,7 +25,7 @@ public enum FinishEnd
 /// the latest <see cref="AutoEndTimer"/> real seconds after the entry; two real seconds later the level's result
 /// popup shows a success.
 /// </summary>
-public sealed class FinishTrigger : Component, IBodyTriggerReceiver, IFinishZoneEnd
+public sealed class FinishTrigger : SceneInstance<FinishTrigger>, IBodyTriggerReceiver, IFinishZoneEnd
 {
     public const float EnterTimeScale = 0.4f;
     public const float SlowTimeScale = 0.7f;
@@ -36,10 +34,6 @@ public sealed class FinishTrigger : Component, IBodyTriggerReceiver, IFinishZone
     public const float ResultDelay = 2f;
 
     private float _enteredAt = -1f;
-
-    static FinishTrigger() => Engine.ResetHooks += () => Instance = null;
-
-    public static FinishTrigger? Instance { get; private set; }
 
     // ---- settings (scene data) ----
 
@@ -82,13 +76,13 @@ public sealed class FinishTrigger : Component, IBodyTriggerReceiver, IFinishZone
 
     public override void Awake()
     {
-        Instance = this;
+        base.Awake();
         FinishZoneLink.Current = this;
     }
 
     public override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        base.OnDestroy();
         if (ReferenceEquals(FinishZoneLink.Current, this)) FinishZoneLink.Current = null;
     }
 

@@ -1,20 +1,15 @@
-
 namespace CrumpleZone.Crash.Levels;
 
 /// <summary>
 /// The round-end panel's rating block that every crash test fills: three stars with a word under them, and the
 /// run's result beside the best result, both against the level's three-star mark.
 /// </summary>
-public sealed class GameEndPanel : Component
+public sealed class GameEndPanel : SceneInstance<GameEndPanel>
 {
     public static readonly Color NotSuccessfulColor = Color.FromFloats(1f, 0f, 0f, 1f);
     public static readonly Color PoorColor = Color.FromFloats(1f, 0f, 0f, 1f);
     public static readonly Color GoodColor = Color.FromFloats(1f, 0.92156863f, 0.015686275f, 1f);
     public static readonly Color ExcellentColor = Color.FromFloats(0f, 1f, 0f, 1f);
-
-    static GameEndPanel() => Engine.ResetHooks += () => Instance = null;
-
-    public static GameEndPanel? Instance { get; private set; }
 
     // ---- settings (scene data) ----
 
@@ -23,13 +18,6 @@ public sealed class GameEndPanel : Component
     public Texture? fullStar { get; set; }
     public UiText? StarsResultText { get; set; }
     public UiText? CurrAndBestResultText { get; set; }
-
-    public override void Awake() => Instance = this;
-
-    public override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
 
     /// <summary>
     /// Shows <paramref name="starsCount"/> full stars (the others stay as they are) and the rating word in its colour;

@@ -1,5 +1,4 @@
-using System.Collections;
-using System.Numerics;
+using CrumpleZone.Damage.Parts;
 
 namespace CrumpleZone.Crash.Levels;
 
@@ -56,7 +55,7 @@ public sealed class glassesCounter : Component, IBodyTriggerReceiver
 /// The broken glass of a level: shards fly as simple ballistic pieces (no physics bodies, so a shattered pane costs
 /// the physics nothing) under a container that <see cref="ClearFractures"/> removes 2 s of game time later.
 /// </summary>
-public sealed class GlassDebris : Component
+public sealed class GlassDebris : SceneInstance<GlassDebris>
 {
     public const string ObjectName = "GlassDebris";
     public const string ContainerName = "Pieces";
@@ -64,16 +63,9 @@ public sealed class GlassDebris : Component
 
     private static Mesh? _shardMesh;
 
-    static GlassDebris() => Engine.ResetHooks += () => Instance = null;
-
-    public static GlassDebris? Instance { get; private set; }
-
-    public override void Awake() => Instance = this;
-
-    public override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    /// <summary>The glitter of splinters over a pane as it bursts.</summary>
+    private static readonly ShardBurst Glitter = new(Lifetime: 1.1f, StartSize: 0.12f, EndSize: 0.04f, StartSpeed: 7f, Gravity: -9f,
+        StartColor: new Color(225, 245, 255, 235), EndColor: new Color(160, 210, 255, 0), RemoveAfter: 2f);
 
     /// <summary>The level's debris object (made on first use).</summary>
     public static GlassDebris Ensure()
@@ -146,24 +138,7 @@ public sealed class GlassDebris : Component
                 });
             }
         }
-        var burst = new GameObject("GlassBurst", container);
-        burst.Transform.Position = pane.Position;
-        var ps = burst.AddComponent(new ParticleSystem
-        {
-            Kind = ParticleKind.Shards,
-            PlayOnAwake = false,
-            Rate = 0f,
-            Lifetime = 1.1f,
-            StartSize = 0.12f,
-            EndSize = 0.04f,
-            StartSpeed = 7f,
-            Spread = 1f,
-            Gravity = new Vector3(0, -9f, 0),
-            StartColor = new Color(225, 245, 255, 235),
-            EndColor = new Color(160, 210, 255, 0),
-        });
-        ps.Emit(60);
-        GameObject.Destroy(burst, 2f);
+        Glitter.Emit("GlassBurst", container, pane.Position, null, 60);
     }
 
     /// <summary>A thin irregular triangle fan one metre across (scaled per shard).</summary>

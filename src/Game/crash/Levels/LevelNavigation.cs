@@ -1,4 +1,3 @@
-
 namespace CrumpleZone.Crash.Levels;
 
 /// <summary>How the crash levels leave or restart: through the scene loader, with the old return names resolved.</summary>

@@ -1,4 +1,3 @@
-
 namespace CrumpleZone.Crash.Levels;
 
 /// <summary>What the run report and tests read of the crash level being played.</summary>

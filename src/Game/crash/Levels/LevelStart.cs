@@ -1,4 +1,3 @@
-using System.Numerics;
 using CrumpleZone.Damage;
 
 namespace CrumpleZone.Crash.Levels;

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 using CrumpleZone.Damage.Breakables;
 
 namespace CrumpleZone.Crash.Props;

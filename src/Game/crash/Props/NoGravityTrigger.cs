@@ -1,4 +1,3 @@
-
 namespace CrumpleZone.Crash.Props;
 
 /// <summary>A gravity-free zone: the player's car floats while inside it and falls again once it leaves.</summary>

@@ -1,4 +1,3 @@
-
 namespace CrumpleZone.Crash.Props;
 
 /// <summary>Which colliders the level props act on, and the body a collider belongs to.</summary>

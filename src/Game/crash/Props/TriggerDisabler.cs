@@ -1,4 +1,3 @@
-
 namespace CrumpleZone.Crash.Props;
 
 /// <summary>A disappearing volume: whatever enters it is switched off (the whole body, or the collider's object).</summary>

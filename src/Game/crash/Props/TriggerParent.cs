@@ -1,4 +1,3 @@
-
 namespace CrumpleZone.Crash.Props;
 
 /// <summary>

@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Globalization;
-using System.Numerics;
-using CrumpleZone.Core;
 using CrumpleZone.Crash.Cameras;
 using CrumpleZone.Crash.Hud;
 using CrumpleZone.Crash.Score;
@@ -20,7 +16,7 @@ namespace CrumpleZone.Crash.RampJump;
 /// panel shows launch speed, distance and crash bonus, pays their sum as money and experience (once) and keeps the
 /// map's bests when they are beaten.
 /// </summary>
-public sealed class RampJumpGameController : Component
+public sealed class RampJumpGameController : SceneInstance<RampJumpGameController>
 {
     /// <summary>Newtons along the car's own down direction while the down force is on.</summary>
     public const float DownForce = 15000f;
@@ -38,10 +34,6 @@ public sealed class RampJumpGameController : Component
 
     private Coroutine? _dragRamp;
     private bool _paid;
-
-    static RampJumpGameController() => Engine.ResetHooks += () => Instance = null;
-
-    public static RampJumpGameController? Instance { get; private set; }
 
     // ---- settings (scene data) ----
 
@@ -102,11 +94,9 @@ public sealed class RampJumpGameController : Component
     public static string BestSpeedKey(string map) => string.Format(CultureInfo.InvariantCulture, GameConstants.BestLaunchSpeedOnMap, map);
     public static string BestDistanceKey(string map) => string.Format(CultureInfo.InvariantCulture, GameConstants.BestJumpDistanceOnMap, map);
 
-    public override void Awake() => Instance = this;
-
     public override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        base.OnDestroy();
         var parts = car.Alive() ? car!.GetComponent<DisassembleManager>() : null;
         if (parts != null) parts.FirstCrash -= DisableControllerButtons;
     }

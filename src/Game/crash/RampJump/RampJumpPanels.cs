@@ -1,5 +1,3 @@
-using System.Numerics;
-using CrumpleZone.Core;
 using CrumpleZone.Crash.Hud;
 using CrumpleZone.Crash.Score;
 using CrumpleZone.UI;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using CrumpleZone.Crash.Cameras;
 using CrumpleZone.Crash.Hud;
 using CrumpleZone.Crash.Levels;

@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using CrumpleZone.Core;
 using CrumpleZone.Damage;
 using CrumpleZone.UI;
 

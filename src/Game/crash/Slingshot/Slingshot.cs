@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Numerics;
 using CrumpleZone.Crash.Score;
 
 namespace CrumpleZone.Crash.Slingshots;

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace CrumpleZone.Damage.Breakables;
 
 /// <summary>A small loose piece that goes away one second of game time after it is switched on.</summary>
@@ -29,20 +27,9 @@ public sealed class SelfDestructionByTimer : Component
 /// The scene's debris holder: its first child is the container the loose pieces are collected in. Level controllers
 /// call <see cref="ClearFractures"/> when a level restarts or resets.
 /// </summary>
-public sealed class FracturesClear : Component
+public sealed class FracturesClear : SceneInstance<FracturesClear>
 {
     public const float ClearDelay = 2f;
-
-    static FracturesClear() => Engine.ResetHooks += () => Instance = null;
-
-    public static FracturesClear? Instance { get; private set; }
-
-    public override void Awake() => Instance = this;
-
-    public override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
 
     /// <summary>Two seconds of game time from now, destroys the first child (the debris container).</summary>
     public void ClearFractures()

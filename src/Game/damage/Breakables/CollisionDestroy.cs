@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace CrumpleZone.Damage.Breakables;
 
 /// <summary>A sound a prop can play: a named effect of the sound system, its volume and whether it plays at start.</summary>

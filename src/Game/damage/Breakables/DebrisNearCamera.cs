@@ -1,4 +1,3 @@
-
 namespace CrumpleZone.Damage.Breakables;
 
 /// <summary>

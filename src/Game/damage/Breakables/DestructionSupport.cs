@@ -1,5 +1,3 @@
-using CrumpleZone.Core;
-
 namespace CrumpleZone.Damage.Breakables;
 
 /// <summary>Small checks the breakables and explosions share.</summary>

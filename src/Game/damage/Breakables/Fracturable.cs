@@ -1,6 +1,3 @@
-using System.Numerics;
-using CrumpleZone.Core;
-
 namespace CrumpleZone.Damage.Breakables;
 
 /// <summary>One pre-broken piece of a <see cref="Fracturable"/>: its mass once it comes loose.</summary>

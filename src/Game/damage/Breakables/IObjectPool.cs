@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace CrumpleZone.Damage.Breakables;
 
 /// <summary>Hands out pooled copies of an object (the effect pool, or a simple pool over a builder).</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace CrumpleZone.Damage.Deformation;
 
 /// <summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using CrumpleZone.Garage.Models;
 
 namespace CrumpleZone.Damage.Dummy;

@@ -1,4 +1,3 @@
-
 namespace CrumpleZone.Damage.Dummy;
 
 /// <summary>Where the chosen dummy is kept.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using CrumpleZone.Damage.Breakables;
 
 namespace CrumpleZone.Damage.Explosions;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using CrumpleZone.Damage.Breakables;
 using CrumpleZone.Garage.Models;
 

@@ -1,5 +1,3 @@
-using System.Collections;
-using CrumpleZone.Core;
 using CrumpleZone.Damage.Breakables;
 
 namespace CrumpleZone.Damage.Explosions;

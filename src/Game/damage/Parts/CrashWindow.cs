@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace CrumpleZone.Damage.Parts;
 
 /// <summary>
@@ -12,6 +10,9 @@ public sealed class CrashWindow : Component
     private static Material? _crackedShared;
     private Mesh? _normalMesh;
     private Mesh? _crackedMesh;
+
+    private static readonly ShardBurst Splinters = new(Lifetime: 1.4f, StartSize: 0.07f, EndSize: 0.05f, StartSpeed: 3.2f, Gravity: -9.8f,
+        StartColor: new Color(214, 236, 250, 230), EndColor: new Color(214, 236, 250, 0), RemoveAfter: 3f);
 
     static CrashWindow() => Engine.ResetHooks += () => _crackedShared = null;
 
@@ -107,29 +108,10 @@ public sealed class CrashWindow : Component
     {
         if (!ShatterEffect || count <= 0 || !IsOn) return;
         Audio.LevelAudio.PlaySoundAt("window_break", Transform.Position, count >= CrackShards ? 0.8f : 0.5f);
-        var go = new GameObject("GlassShatter");
-        go.Transform.Position = Transform.TransformPoint(GlassShatterParticlePosition);
         var up = GlassShatterParticleRotation == Vector3.Zero
             ? Transform.Rotation
             : Transform.Rotation * MathUtil.FromEulerDegrees(GlassShatterParticleRotation);
-        go.Transform.Rotation = up;
-        var ps = new ParticleSystem
-        {
-            Kind = ParticleKind.Shards,
-            Rate = 0,
-            Lifetime = 1.4f,
-            StartSize = 0.07f,
-            EndSize = 0.05f,
-            StartSpeed = 3.2f,
-            Spread = 1f,
-            Gravity = new Vector3(0, -9.8f, 0),
-            StartColor = new Color(214, 236, 250, 230),
-            EndColor = new Color(214, 236, 250, 0),
-            PlayOnAwake = false,
-        };
-        go.AddComponent(ps);
-        ps.Emit(count);
-        GameObject.Destroy(go, 3f);
+        Splinters.Emit("GlassShatter", null, Transform.TransformPoint(GlassShatterParticlePosition), up, count);
     }
 
     /// <summary>A copy of a window mesh whose texture places span the pane (0..1 across its two longest directions).</summary>

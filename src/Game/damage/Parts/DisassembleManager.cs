@@ -1,6 +1,3 @@
-using System.Collections;
-using System.Numerics;
-
 namespace CrumpleZone.Damage.Parts;
 
 /// <summary>
@@ -41,34 +38,12 @@ public sealed class DisassembleManager : Component, IVehicleDamageReceiver, ICar
         public DisassemblePart? RL_Wheel;
 
         /// <summary>Body parts in the order loosening and dropping go through them.</summary>
-        public IEnumerable<DisassemblePart?> BodyParts()
-        {
-            yield return frontBamper;
-            yield return frontHood;
-            yield return backBamper;
-            yield return backHood;
-            yield return rightDoor;
-            yield return rightBackDoor;
-            yield return leftDoor;
-            yield return leftBackDoor;
-        }
+        public IEnumerable<DisassemblePart?> BodyParts() =>
+            new[] { frontBamper, frontHood, backBamper, backHood, rightDoor, rightBackDoor, leftDoor, leftBackDoor };
 
         /// <summary>Every part in the order a repair goes through them.</summary>
-        public IEnumerable<DisassemblePart?> RepairOrder()
-        {
-            yield return backBamper;
-            yield return frontBamper;
-            yield return backHood;
-            yield return frontHood;
-            yield return rightDoor;
-            yield return leftDoor;
-            yield return leftBackDoor;
-            yield return rightBackDoor;
-            yield return FL_Wheel;
-            yield return FR_Wheel;
-            yield return RR_Wheel;
-            yield return RL_Wheel;
-        }
+        public IEnumerable<DisassemblePart?> RepairOrder() =>
+            new[] { backBamper, frontBamper, backHood, frontHood, rightDoor, leftDoor, leftBackDoor, rightBackDoor, FL_Wheel, FR_Wheel, RR_Wheel, RL_Wheel };
 
         /// <summary>The assigned parts, each once.</summary>
         public IEnumerable<DisassemblePart> All() => RepairOrder().Where(p => p.Alive()).Select(p => p!).Distinct();

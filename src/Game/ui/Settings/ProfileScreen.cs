@@ -1,5 +1,3 @@
-using CrumpleZone.Core;
-
 namespace CrumpleZone.UI;
 
 /// <summary>Builds the player profile: the name field and the nine home flags.</summary>

@@ -1,5 +1,3 @@
-using CrumpleZone.Core;
-
 namespace CrumpleZone.UI;
 
 /// <summary>Builds the settings panel and the player profile on the garage canvas (both hidden until opened).</summary>

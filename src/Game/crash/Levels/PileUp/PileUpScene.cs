@@ -1,4 +1,3 @@
-using System.Numerics;
 using CrumpleZone.Garage;
 
 namespace CrumpleZone.Crash.Levels.PileUp;
