@@ -68,7 +68,9 @@ internal static class ModesPanelBuilder
             var x = (i % 3 - 1) * 520f;
             var y = 140 + (i / 3) * 300f;
             var playable = mode.Page != null || (mode.Maps ?? new List<MapRow>()).Any(m => Exists(m.Scene) || m.Trials != null);
-            Tile(panel, mode.Button, mode.Word, mode.Text, mode.Level, 480, 272, x, y, () => g.OpenMapPanelFor(window), playable);
+            var modeTile = Tile(panel, mode.Button, mode.Word, mode.Text, mode.Level, 480, 272, x, y, () => g.OpenMapPanelFor(window), playable);
+            // The slingshot's window holds nothing but its trials.
+            if (mode.Page == "slingshot") ClosedDuringTestDrive(modeTile, 272);
             var mapPanel = Ui.Create(window + "Panel", maps);
             mapPanel.Stretch();
             var title = Ui.Text(mapPanel, "MapsTitle", mode.Text ?? "", 60, GameLook.HazardYellow, bold: true).At(UiAnchor.Top, 0, 30, 1200, 80);
@@ -86,13 +88,13 @@ internal static class ModesPanelBuilder
                     var page = DerbyTrialsPage.Build(maps);
                     page.GameObject.SetActive(false);
                     g.DerbyTrialsPanel = page.GameObject;
-                    Tile(mapPanel, map.Button, map.Word, map.Text, map.Level, step - 30, 420, mx, 200, () => g.OpenDerbyTrialsPanel(), true);
+                    ClosedDuringTestDrive(Tile(mapPanel, map.Button, map.Word, map.Text, map.Level, step - 30, 420, mx, 200, () => g.OpenDerbyTrialsPanel(), true), 420);
                     continue;
                 }
                 if (map.Trials != null)
                 {
                     var family = map.Trials;
-                    Tile(mapPanel, map.Button, map.Word, map.Text, map.Level, step - 30, 420, mx, 200, () => OpenTrials(g, family), true);
+                    ClosedDuringTestDrive(Tile(mapPanel, map.Button, map.Word, map.Text, map.Level, step - 30, 420, mx, 200, () => OpenTrials(g, family), true), 420);
                 }
                 else if (map.Position != null && Enum.TryParse<LastMapChoosePosition>(map.Position, out var position))
                 {
@@ -208,7 +210,24 @@ internal static class ModesPanelBuilder
         else UiToast.Show(maps, Words.Get(WordIDs.comingsoon));
     }
 
-    private static void Tile(UiRect parent, string name, string? word, string? text, int level, float w, float h, float x, float y, Action open, bool playable, string? unlockKey = null)
+    /// <summary>
+    /// A tile that leads to trials: a test-drive car starts none (trials pay and count towards the series), so the
+    /// tile takes no click while a test drive is granted and a note across its emblem says so.
+    /// </summary>
+    private static void ClosedDuringTestDrive(UiButton tile, float h)
+    {
+        var w = tile.RectOf().SizeDelta.X;
+        var note = Ui.Image(tile, "TestDriveWarning", new Color(6, 8, 12, 225), 12).At(UiAnchor.Top, 0, h * 0.33f - 40, w - 24, 80);
+        note.RaycastTarget = false;
+        var text = Ui.Text(note, "TestDriveWarningText", "", 24, GameLook.HazardYellow, bold: true).Fill(10, 4, 10, 4);
+        text.Wrap = true;
+        text.RaycastTarget = false;
+        text.BindWord(WordIDs.mission_closedduringtestdrive);
+        note.GameObject.SetActive(false);
+        tile.GameObject.AddComponent(new InactiveButtonTilTestDrive { TestDriveWarning = note.GameObject });
+    }
+
+    private static UiButton Tile(UiRect parent, string name, string? word, string? text, int level, float w, float h, float x, float y, Action open, bool playable, string? unlockKey = null)
     {
         LockedItem? lockItem = null;
         bool Locked() => GameData.Level < level && (unlockKey == null || SettingsStore.GetInt(unlockKey) == 0);
@@ -232,13 +251,13 @@ internal static class ModesPanelBuilder
             soonText.BindWord(WordIDs.comingsoon);
             soonText.RaycastTarget = false;
         }
-        if (!locked) return;
+        if (!locked) return tile;
         var badge = Ui.Image(tile, "Lock", new Color(6, 8, 12, 210), 16).At(UiAnchor.TopRight, -14, 14, 190, 56);
         badge.RaycastTarget = false;
         var lvl = Ui.Text(badge, "LockText", "", 28, GameLook.HazardYellow, bold: true).Fill();
         lvl.BindWord(() => Words.Get(WordIDs.level) + " " + level.ToString(CultureInfo.InvariantCulture));
         lvl.RaycastTarget = false;
-        if (unlockKey == null) return;
+        if (unlockKey == null) return tile;
         var image = tile.GetComponent<UiImage>();
         lockItem = tile.GameObject.AddComponent(new LockedItem
         {
@@ -249,5 +268,6 @@ internal static class ModesPanelBuilder
             Overlay = badge.GameObject,
             Unlocked = () => { if (image.Alive()) image!.Color = UiTheme.Current.Accent; },
         });
+        return tile;
     }
 }
