@@ -27,12 +27,13 @@ public sealed class GarageCatalog
 
     private readonly Dictionary<string, string> _names;
 
-    private GarageCatalog(Dictionary<string, string> names, List<RimOffer> rims, List<PaintOffer> paints, float paintUnlockPrice)
+    private GarageCatalog(Dictionary<string, string> names, List<RimOffer> rims, List<PaintOffer> paints, float paintUnlockPrice, int paintUnlockAds)
     {
         _names = names;
         Rims = rims;
         Paints = paints;
         PaintUnlockPrice = paintUnlockPrice;
+        PaintUnlockAds = paintUnlockAds;
     }
 
     public static GarageCatalog Default => _default ??= Load();
@@ -41,6 +42,11 @@ public sealed class GarageCatalog
     public IReadOnlyList<PaintOffer> Paints { get; }
     /// <summary>What a colour above the player's level costs to open early.</summary>
     public float PaintUnlockPrice { get; }
+    /// <summary>Rewarded breaks that open such a colour early, counted per colour (0: not offered).</summary>
+    public int PaintUnlockAds { get; }
+
+    public const int DefaultPaintUnlockAds = 2;
+    public const int MaxPaintUnlockAds = 20;
 
     /// <summary>The name a car is shown under (its identifier when the table has none).</summary>
     public string DisplayName(string carName) => _names.TryGetValue(carName, out var n) ? n : carName;
@@ -62,7 +68,7 @@ public sealed class GarageCatalog
     private sealed record NamesFile(Dictionary<string, string>? Names);
     private sealed record RimsFile(List<RimRow>? Rims);
     private sealed record RimRow(int Id, RimStyle Style, string? Name, float Price);
-    private sealed record PaintsFile(List<PaintRow>? Paints, float UnlockPrice);
+    private sealed record PaintsFile(List<PaintRow>? Paints, float UnlockPrice, int? UnlockAds);
     private sealed record PaintRow(int Id, string? Color, float Price, int Level);
 
     private static GarageCatalog Load()
@@ -81,7 +87,8 @@ public sealed class GarageCatalog
             catch (FormatException) { DebugLog.LogWarning($"[GarageCatalog].Load() paint {p.Id}: '{p.Color}' is not a colour"); }
         }
         var unlock = paintsFile is { UnlockPrice: > 0 } f && float.IsFinite(f.UnlockPrice) ? f.UnlockPrice : 2500f;
-        return new GarageCatalog(new Dictionary<string, string>(names, StringComparer.Ordinal), rims, paints, unlock);
+        var ads = Math.Clamp(paintsFile?.UnlockAds ?? DefaultPaintUnlockAds, 0, MaxPaintUnlockAds);
+        return new GarageCatalog(new Dictionary<string, string>(names, StringComparer.Ordinal), rims, paints, unlock, ads);
     }
 
     private static T? Read<T>(string relative) where T : class

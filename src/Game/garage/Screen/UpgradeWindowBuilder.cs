@@ -198,6 +198,7 @@ internal static class UpgradeWindowBuilder
                     ItemName = PaintUpgrades.ItemName(id),
                     LevelRequired = paint.Level,
                     MoneyCost = GarageCatalog.Default.PaintUnlockPrice,
+                    AdsToUnlock = GarageCatalog.Default.PaintUnlockAds,
                     LevelRequiredText = lvl,
                     Overlay = overlay.GameObject,
                 });

@@ -5,7 +5,8 @@ namespace CrumpleZone.Garage;
 
 /// <summary>
 /// The paint page: body colours of the catalogue, shown on the car at once, paid with the apply button. A colour
-/// above the player's level is locked until that level or until it is bought open (<see cref="LockedItem"/>).
+/// above the player's level is locked until that level, or until it is opened early for money or for a number of
+/// rewarded breaks (<see cref="LockedItem"/>).
 /// </summary>
 public sealed class PaintUpgrades : Component
 {

@@ -15,9 +15,10 @@ internal sealed class StartupRun : IDisposable
     private readonly bool _ownsFolder;
 
     /// <param name="dailyReward">the daily-reward calendar opens by itself in the garage (off: it would cover the screen under test)</param>
-    public StartupRun(string? scene = null, bool online = true, string language = "en", bool devMode = false, TempDataFolder? folder = null, bool dailyReward = false)
+    public StartupRun(string? scene = null, bool online = true, string language = "en", bool devMode = false, TempDataFolder? folder = null, bool dailyReward = false, string? ads = null)
     {
         DailyReward = dailyReward;
+        Ads = ads;
         _ownsFolder = folder == null;
         Folder = folder ?? new TempDataFolder();
         Scene = scene;
@@ -33,6 +34,8 @@ internal sealed class StartupRun : IDisposable
     public string Language { get; set; }
     public bool DevMode { get; set; }
     public bool DailyReward { get; set; }
+    /// <summary>The <c>--ads</c> mode (null: the game's own breaks).</summary>
+    public string? Ads { get; set; }
 
     public SyntheticInput Input => (SyntheticInput)CrumpleZone.Platform.Controls.Input.Backend;
 
@@ -40,7 +43,7 @@ internal sealed class StartupRun : IDisposable
 
     public void Boot()
     {
-        GameHost.Boot(new GameOptions { DataDir = Folder.Path, Headless = true, Scene = Scene, DevMode = DevMode });
+        GameHost.Boot(new GameOptions { DataDir = Folder.Path, Headless = true, Scene = Scene, DevMode = DevMode, Ads = Ads });
         Reachability.Override = Online;
         DeviceInfo.SystemLanguageOverride = Language;
         Screen.SetSize(1280, 720);

@@ -12,9 +12,9 @@ internal sealed class GarageRun : IDisposable
 {
     private readonly StartupRun _run;
 
-    public GarageRun(Action? seed = null, TempDataFolder? folder = null, bool dailyReward = false)
+    public GarageRun(Action? seed = null, TempDataFolder? folder = null, bool dailyReward = false, string? ads = null)
     {
-        _run = new StartupRun(scene: "Garage", folder: folder, dailyReward: dailyReward);
+        _run = new StartupRun(scene: "Garage", folder: folder, dailyReward: dailyReward, ads: ads);
         Prepare(seed);
     }
 
