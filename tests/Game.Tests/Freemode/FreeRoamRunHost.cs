@@ -9,11 +9,13 @@ internal sealed class FreeRoamRunHost : IDisposable
 {
     private readonly TempDataFolder? _own;
 
-    public FreeRoamRunHost(string scene, string? autopilot = null, string? dataDir = null)
+    /// <param name="scene">the map (null with a <paramref name="trial"/>: the trial's map)</param>
+    /// <param name="ads">the <c>--ads</c> mode (null: the game's own breaks)</param>
+    public FreeRoamRunHost(string? scene, string? autopilot = null, string? dataDir = null, string? ads = null, string? trial = null)
     {
         if (dataDir == null) _own = new TempDataFolder();
         DataDir = dataDir ?? _own!.Path;
-        GameHost.Boot(new GameOptions { DataDir = DataDir, Headless = true, Scene = scene, Autopilot = autopilot });
+        GameHost.Boot(new GameOptions { DataDir = DataDir, Headless = true, Scene = scene, Autopilot = autopilot, Ads = ads, Trial = trial });
         Reachability.Override = true;
         DeviceInfo.SystemLanguageOverride = "en";
         Screen.SetSize(1280, 720);

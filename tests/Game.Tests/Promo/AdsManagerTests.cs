@@ -1,3 +1,4 @@
+using CrumpleZone.Core;
 using CrumpleZone.Promo;
 
 namespace CrumpleZone.Tests.Promo;
@@ -124,6 +125,75 @@ public sealed class AdsByTimerTests : IDisposable
         Engine.RunFrames(1);
         Assert.Equal(shown, panel.ActiveSelf);
         Assert.Equal(text, label.Text);
+    }
+
+    /// <summary>A countdown on its panel, one frame run so it has started.</summary>
+    private static (AdsByTimer Countdown, GameObject Panel, UiText Label) NewCountdown()
+    {
+        DeviceInfo.SystemLanguageOverride = "en";
+        var countdown = AdsByTimer.Build(Ui.Canvas("C"), 0);
+        Engine.RunFrames(1);
+        return (countdown, countdown.banner!, countdown.timeText!);
+    }
+
+    [Theory]
+    [InlineData(100f, 1f, false, "")]
+    [InlineData(144.9f, 1f, false, "")]       // 5.08 s left: not yet
+    [InlineData(145f, 1f, true, "AD IN 5")]
+    [InlineData(146f, 1f, true, "AD IN 4")]
+    [InlineData(146f, 0f, true, "AD IN 4")]   // paused: the countdown runs on real time
+    [InlineData(149.5f, 1f, true, "AD IN 0")]
+    [InlineData(149.99f, 1f, false, "")]      // the period ends within this frame: back to 0, hidden
+    [InlineData(150f, 1f, false, "")]
+    [InlineData(400f, 1f, false, "")]         // after a long stall: one reset, nothing below 0
+    public void The_countdown_shows_the_whole_seconds_left_in_the_last_five_and_starts_again_at_the_end(float at, float timeScale, bool shown, string text)
+    {
+        Engine.Reset();
+        var (countdown, panel, label) = NewCountdown();
+        Time.TimeScale = timeScale;
+        countdown.time = at;
+        Engine.RunFrames(1);
+        Assert.Equal(shown, panel.ActiveSelf);
+        Assert.Equal(text, label.Text);
+        var after = at + 1f / 60f;
+        Assert.Equal(after >= AdsByTimer.Period ? 0f : after, countdown.time, 3);
+        Assert.Equal(AdsByTimer.Period, countdown.timer);
+    }
+
+    [Theory]
+    [InlineData(4f, 4)]
+    [InlineData(4.49f, 4)]
+    [InlineData(4.5f, 5)]
+    [InlineData(0.2f, 0)]
+    [InlineData(-0.5f, 0)]
+    [InlineData(-30f, 0)]
+    public void The_seconds_shown_are_rounded_and_never_below_0(float left, int shown) =>
+        Assert.Equal(shown, AdsByTimer.WholeSecondsLeft(left));
+
+    [Theory]
+    [InlineData(1f, false, 0f, 1f)]
+    [InlineData(0.4f, false, 0f, 0.4f)]  // slow motion goes on as it was
+    [InlineData(0f, true, 0f, 0f)]       // under the pause panel: left to the panel
+    public void The_game_holds_still_while_the_countdowns_break_is_on_screen(float scale, bool paused, float during, float after)
+    {
+        Engine.Reset();
+        RemoteSettings.SetValuesForTest("{ \"InterstitialTimer\": 0 }");
+        new GameObject("Ads").AddComponent<AdsManager>();
+        var backend = ManualAds.Install();
+        new GameObject("Pacing").AddComponent<InterstitialTimer>();
+        var (countdown, _, _) = NewCountdown();
+        if (paused) PauseState.OpenPausePanel();
+        Time.TimeScale = scale;
+        countdown.time = AdsByTimer.Period - 0.001f;
+        Engine.RunFrames(2);
+        Assert.Equal(new[] { AdKind.Interstitial }, backend.Shown);
+        Assert.Equal(during, Time.TimeScale);
+        Assert.Equal(!paused, countdown.HoldingForBreak);
+        backend.CloseInterstitial();
+        Engine.RunFrames(2);
+        Assert.Equal(after, Time.TimeScale);
+        Assert.False(countdown.HoldingForBreak);
+        Assert.Null(PauseState.TimeScaleAfterPause);
     }
 
     [Fact]

@@ -67,6 +67,9 @@ public static class FreeRoamHud
 
         var pointer = BuildPointer(canvas, rooms);
         var arrow = BuildArrow();
+        // A long free drive offers a break every few minutes, counted down first; a timed mission or a derby gets none.
+        var ads = freeRoamStart && FreeRoamRun.Mode == FreeRoamRun.ModeFree ? Promo.AdsByTimer.Build(canvas, top).GameObject : null;
+        var adsOnly = ads != null ? new[] { ads } : Array.Empty<GameObject>();
 
         // The panels.
         var panels = hud.PanelCanvas;
@@ -85,8 +88,8 @@ public static class FreeRoamHud
             ProgressText = progressText,
             CoinsProgressBack = progress.GameObject,
             Things2Hide = new List<GameObject> { hud.DashBoard, hud.ControlButtons, progress.GameObject, hud.PauseButtonObject.Transform.Parent!.GameObject, pointer.GameObject }
-                .Concat(hud.ScoreDisplay != null ? new[] { hud.ScoreDisplay.GameObject } : Array.Empty<GameObject>()).ToList(),
-            Things2HideAtGameOver = new List<GameObject> { hud.DashBoard, hud.ControlButtons, progress.GameObject, pointer.GameObject },
+                .Concat(hud.ScoreDisplay != null ? new[] { hud.ScoreDisplay.GameObject } : Array.Empty<GameObject>()).Concat(adsOnly).ToList(),
+            Things2HideAtGameOver = new List<GameObject> { hud.DashBoard, hud.ControlButtons, progress.GameObject, pointer.GameObject }.Concat(adsOnly).ToList(),
         });
         if (startPanel != null)
         {

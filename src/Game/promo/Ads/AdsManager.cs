@@ -35,6 +35,8 @@ public sealed class AdsManager : Component
     public int RewardedShown { get; private set; }
     public int RewardedCompleted { get; private set; }
     public int InterstitialsShown { get; private set; }
+    /// <summary>True from an interstitial's showing until the back end says it closed.</summary>
+    public bool InterstitialOpen { get; private set; }
     /// <summary>Name of the requester of the latest request, or null.</summary>
     public string? LastRequester { get; private set; }
 
@@ -78,6 +80,7 @@ public sealed class AdsManager : Component
         _backend.RewardedSkipped -= OnRewardedSkipped;
         _backend.InterstitialClosed -= OnInterstitialClosed;
         _backend = null;
+        InterstitialOpen = false; // the old back end will not say it closed
     }
 
     public override void Start() => Ensure();
@@ -106,6 +109,7 @@ public sealed class AdsManager : Component
         if (!backend.IsReady(AdKind.Interstitial)) return;
         _interstitialRequester = requester;
         InterstitialsShown++;
+        InterstitialOpen = true;
         backend.Show(AdKind.Interstitial);
     }
 
@@ -148,6 +152,7 @@ public sealed class AdsManager : Component
     {
         var requester = _interstitialRequester;
         _interstitialRequester = null;
+        InterstitialOpen = false;
         if (requester != null && IsAlive(requester)) requester.OnAdShown();
     }
 
