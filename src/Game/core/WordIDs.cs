@@ -279,6 +279,7 @@ public enum WordIDs
     moregames = 801,
     moregames_empty = 802,
     rategame = 803,
+    adlabel = 804,
     rampjump_newbest = 650,
     testrange = 651,
     testrange_choose = 652,

@@ -65,7 +65,7 @@ public sealed class AppListTests : IDisposable
         public bool Settle()
         {
             Engine.RunFrames(2);
-            return Wait(() => !Panel.Loading);
+            return LocalWebServer.RunFramesUntil(() => !Panel.Loading);
         }
 
         public void Dispose()
@@ -83,8 +83,8 @@ public sealed class AppListTests : IDisposable
         server.Route("/icon.png", png).Route("/list.xml", List(Row(Own, ""), Row("https://a.test/1", server.Address("/icon.png")), Row("https://b.test/2", server.Address("/missing.png"))));
         using var screen = new Screen(server.Address("/list.xml"));
         Assert.True(screen.Settle());
-        Wait(() => screen.Panel.Tiles.Any(t => t.Icon!.Sprite != null));
-        Wait(() => false, seconds: 0.5); // the missing icon's answer too
+        LocalWebServer.RunFramesUntil(() => screen.Panel.Tiles.Any(t => t.Icon!.Sprite != null));
+        LocalWebServer.RunFramesUntil(() => false, seconds: 0.5); // the missing icon's answer too
         Assert.Equal(new[] { "https://a.test/1", "https://b.test/2" }, screen.Panel.Tiles.Select(t => t.storeLink));
         Assert.NotNull(screen.Panel.Tiles[0].Icon!.Sprite);
         Assert.Null(screen.Panel.Tiles[1].Icon!.Sprite); // the default picture stays
@@ -142,19 +142,6 @@ public sealed class AppListTests : IDisposable
         Assert.Equal(web, SystemActions.OpenLink(address, "a test"));
         Assert.Equal(web ? new[] { address } : Array.Empty<string>(), opened);
         Engine.Reset();
-    }
-
-    /// <summary>Runs frames, with short sleeps, until the condition holds or the seconds have passed.</summary>
-    private static bool Wait(Func<bool> condition, double seconds = 10)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until)
-        {
-            if (condition()) return true;
-            Engine.RunFrames(1);
-            Thread.Sleep(5);
-        }
-        return condition();
     }
 
     public void Dispose() => Engine.Reset();

@@ -13,17 +13,6 @@ public sealed class GarageLinksTests
 
     private static bool Shown(string name) => UiTestDriver.Find<UiSelectable>(name) is { IsActiveAndEnabled: true };
 
-    private static bool Wait(Func<bool> done, double seconds = 10)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (!done() && DateTime.UtcNow < until)
-        {
-            Thread.Sleep(10);
-            Engine.RunFrames(1);
-        }
-        return done();
-    }
-
     [Fact]
     public void As_shipped_the_garage_offers_no_link_out()
     {
@@ -55,7 +44,7 @@ public sealed class GarageLinksTests
             GarageRun.Click("MoreGamesButton");
             Assert.Contains("MoreGamesPopupCard", UiTestDriver.VisiblePanels());
             var panel = UiTestDriver.Find<AppsPanel>("MoreGamesPopupCard")!;
-            Assert.True(Wait(() => !panel.Loading && panel.Tiles.Count == 2));
+            Assert.True(LocalWebServer.RunFramesUntil(() => !panel.Loading && panel.Tiles.Count == 2));
             Engine.RunFrames(2);
             Assert.Equal(new[] { "https://a.test/1", "javascript:alert(1)" }, panel.Tiles.Select(t => t.storeLink));
             Assert.Null(UiTestDriver.TextOf("MoreGamesEmpty"));

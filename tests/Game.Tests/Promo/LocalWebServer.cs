@@ -71,6 +71,22 @@ internal sealed class LocalWebServer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Runs frames, with short sleeps, until the condition holds or the seconds have passed (an answer takes real
+    /// time, frames do not). Answers whether it holds.
+    /// </summary>
+    public static bool RunFramesUntil(Func<bool> condition, double seconds = 10)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            if (condition()) return true;
+            CrumpleZone.Platform.Runtime.Engine.RunFrames(1);
+            Thread.Sleep(5);
+        }
+        return condition();
+    }
+
     public void Dispose()
     {
         _stop.Cancel();

@@ -6,7 +6,8 @@ namespace CrumpleZone.Promo;
 /// The banner of the game's own: a thin strip along the bottom of a menu screen with a tip for the player, the next
 /// one every <see cref="Seconds"/> of real time. It is shown only when the run shows a banner
 /// (<see cref="SessionData.ShowBanner"/>, the remote "ShowBanner" setting); screens keep room for it with
-/// <see cref="BannerSafeArea"/>. It never takes a click.
+/// <see cref="BannerSafeArea"/>. It never takes a click. The advertising mark at its right end (<see cref="AdsLabel"/>)
+/// is there only while its page answers; none is set as shipped.
 /// </summary>
 public sealed class BannerStrip : Component
 {
@@ -71,10 +72,21 @@ public sealed class BannerStrip : Component
         label.RaycastTarget = false;
         label.BindWord(WordIDs.banner_tip);
         var line = Ui.Text(strip, "BannerText", "", 28, t.Text, TextAnchor.MiddleLeft);
-        line.Rect.Stretch(220, 12, 40, 6);
+        line.Rect.Stretch(220, 12, 200, 6);
         line.AutoSize = true;
         line.MinFontSize = 18;
         line.RaycastTarget = false;
+        // The advertising mark at the strip's right end, there only while its page answers (off by default).
+        var mark = Ui.Image(strip, "AdsLabel", new Color(255, 255, 255, 28), 8).At(UiAnchor.Right, -40, 3, 140, 40);
+        mark.RaycastTarget = false;
+        mark.BorderThickness = 2;
+        mark.BorderColor = t.TextDim;
+        var markText = Ui.Text(mark, "AdsLabelText", "", 20, t.TextDim, bold: true, shadow: false).Fill(6, 2, 6, 2);
+        markText.AutoSize = true;
+        markText.MinFontSize = 12;
+        markText.RaycastTarget = false;
+        markText.BindWord(WordIDs.adlabel);
+        mark.GameObject.AddComponent(new AdsLabel { ProbeUrl = PromoLinks.Current.AdsLabelProbeUrl });
         return strip.GameObject.AddComponent(new BannerStrip { Line = line });
     }
 }
