@@ -117,6 +117,7 @@ public static class DecorBuilder
             posters.Add(poster);
         }
         head.AddComponent(new ActivateRandomObject { gameObjects = posters, Seed = index + 1 });
+        root.AddComponent<Promo.CheckInSceneAds>();
     }
 
     private static void Clouds(GameObject root, DecorLayout d)
