@@ -191,8 +191,9 @@ internal static class UpgradeWindowBuilder
             {
                 var overlay = Ui.Image(swatch, "Lock", new Color(6, 8, 12, 130), 14).Fill(2, 2, 2, 2);
                 overlay.RaycastTarget = false;
-                Ui.Text(overlay, "LockLabel", "", 18, UiTheme.Current.TextDim, bold: true).At(UiAnchor.Top, 0, 14, 160, 26).BindWord(WordIDs.level);
-                var lvl = Ui.Text(overlay, "LevelRequiredText", "", 40, GameLook.HazardYellow, bold: true).At(UiAnchor.Bottom, 0, -12, 160, 50);
+                // The level over the swatch's middle, clear of the price along its foot.
+                Ui.Text(overlay, "LockLabel", "", 18, UiTheme.Current.TextDim, bold: true).At(UiAnchor.Top, 0, 6, 160, 24).BindWord(WordIDs.level);
+                var lvl = Ui.Text(overlay, "LevelRequiredText", "", 38, GameLook.HazardYellow, bold: true).At(UiAnchor.Top, 0, 28, 160, 44);
                 var item = swatch.GameObject.AddComponent(new LockedItem
                 {
                     ItemName = PaintUpgrades.ItemName(id),
