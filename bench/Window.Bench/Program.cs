@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using CrumpleZone.Core;
+using CrumpleZone.Platform.Storage;
 using CrumpleZone.Desktop.Rendering;
 using Raylib_cs;
 using PColor = CrumpleZone.Platform.Rendering.Color;
@@ -33,11 +34,17 @@ public static class Program
             if (a.StartsWith("shadow=", StringComparison.Ordinal)) capture = capture with { ShadowMapSize = int.Parse(a[7..], CultureInfo.InvariantCulture) };
         }
         Console.WriteLine($"PileUp after the crash: {capture.Items.Count} meshes, {capture.Triangles} triangles; quality {quality}");
-        var times = BareDraw.Run(capture, frames);
+        if (args.Contains("list"))
+        {
+            foreach (var g in capture.Items.GroupBy(i => i.Mesh).OrderByDescending(g => g.Key.Triangles.Length * g.Count()))
+                Console.WriteLine($"  {g.Key.Name}: {g.Count()} x {g.Key.Triangles.Length / 3} tris, {g.Key.Vertices.Length} verts, blend {g.First().Material.Blend}, shadows {g.First().CastShadows}");
+        }
+        var renderer = args.Contains("renderer");
+        var times = renderer ? RendererDraw.Run(capture, frames) : BareDraw.Run(capture, frames);
         times.Sort();
         double At(double share) => times[Math.Min(times.Count - 1, (int)Math.Ceiling(share * times.Count) - 1)];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bare draw, quality {quality}, {frames} frames: p50 {At(0.5):0.0} ms, p99 {At(0.99):0.0} ms, max {times[^1]:0.0} ms, over 33 ms {times.Count(t => t > 33)}, over 50 ms {times.Count(t => t > 50)}"));
+            $"{(renderer ? "game renderer" : "bare draw")}, quality {quality}, {frames} frames: p50 {At(0.5):0.0} ms, p99 {At(0.99):0.0} ms, max {times[^1]:0.0} ms, over 33 ms {times.Count(t => t > 33)}, over 50 ms {times.Count(t => t > 50)}"));
         return 0;
     }
 }
@@ -48,6 +55,9 @@ internal sealed record Capture(CameraView View, SceneLighting Lighting, List<Dra
     /// <summary>Side of the sun's shadow map in texels (0: no shadows); the quality's size unless overridden.</summary>
     public int ShadowMapSize { get; init; } = Lighting.Shadows && Lighting.ShadowQuality > 0 ? (Lighting.ShadowQuality >= 2 ? 2048 : 1024) : 0;
 
+    /// <summary>The quality's render scale (the game renderer draws at it; the bare draw at full size).</summary>
+    public float RenderScale { get; init; } = 1f;
+
     public long Triangles => Items.Sum(i => (long)i.Mesh.Triangles.Length / 3);
 }
 
@@ -57,6 +67,13 @@ internal static class SceneCapture
     public static Capture PileUpAfterCrash(int quality)
     {
         var dir = Path.Combine(Path.GetTempPath(), "cz-window-bench-" + Guid.NewGuid().ToString("N"));
+        // The level is stored before boot, as the game keeps it: the game applies the stored level as it starts.
+        Directory.CreateDirectory(dir);
+        using (var store = KeyValueStore.Open(dir))
+        {
+            store.SetInt(GameConstants.GraphicQuality, quality);
+            store.Flush();
+        }
         GameHost.Boot(new GameOptions { Headless = true, Scene = "PileUp", DataDir = dir });
         GraphicsPresets.QualityLevel = quality;
         var device = new CapturingGraphics();
@@ -64,7 +81,7 @@ internal static class SceneCapture
         Engine.Render = Graphics.RenderFrame;
         // The cars meet at about 6 s; a second later the wrecks and their debris are all in view.
         Engine.RunFrames(7 * 60);
-        var capture = new Capture(device.View, device.Lighting, device.Items, RenderSettings.AntiAliasing);
+        var capture = new Capture(device.View, device.Lighting, device.Items, RenderSettings.AntiAliasing) { RenderScale = RenderSettings.RenderScale };
         GameHost.Shutdown();
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return capture;
@@ -100,6 +117,41 @@ internal static class SceneCapture
         public void PushClip(Rect rect) { }
         public void PopClip() { }
         public void EndFrame() { }
+    }
+}
+
+/// <summary>
+/// The captured frame drawn by the game's own scene renderer (culling, shadow fitting, sorting, anti-aliasing, all
+/// as in the game), with no game work and no UI: what the renderer's choices cost, one build against another.
+/// </summary>
+internal static class RendererDraw
+{
+    public static List<double> Run(Capture capture, int frames)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        NativeHeap.Tune();
+        Raylib.InitWindow(1280, 720, "game renderer");
+        RenderSettings.AntiAliasing = capture.AntiAliasing;
+        RenderSettings.RenderScale = capture.RenderScale;
+        var graphics = new RaylibGraphics();
+        var lighting = capture.Lighting with { Shadows = capture.ShadowMapSize > 0, ShadowQuality = capture.ShadowMapSize >= 2048 ? 2 : capture.ShadowMapSize > 0 ? 1 : 0 };
+        var none = new List<ParticleQuad>();
+        var lines = new List<LineItem>();
+        var times = new List<double>(frames);
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalMilliseconds;
+        for (var f = 0; f < frames + 10 && !Raylib.WindowShouldClose(); f++)
+        {
+            graphics.BeginFrame();
+            graphics.DrawScene(capture.View, lighting, capture.Items, none, lines);
+            graphics.EndFrame();
+            var now = clock.Elapsed.TotalMilliseconds;
+            if (f >= 10) times.Add(now - last);
+            last = now;
+        }
+        graphics.Dispose();
+        Raylib.CloseWindow();
+        return times;
     }
 }
 
