@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using CrumpleZone.Core;
 using CrumpleZone.Platform.Storage;
 using CrumpleZone.Desktop.Rendering;
@@ -17,7 +18,7 @@ namespace CrumpleZone.WindowBench;
 /// anti-aliasing, and nothing else (no game work, no UI). Prints the frame times measured around whole frames (up to
 /// the picture shown), to set beside the game's own (bench/Game.Bench's PileUpFrameRate, same quality).
 /// <code>
-/// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Window.Bench -- [quality 0-2] [frames] [msaa=0|1] [shadow=SIZE]
+/// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Window.Bench -- [quality 0-2] [frames] [msaa=0|1] [shadow=SIZE] [renderer [shot=PNG]] [list]
 /// </code>
 /// </summary>
 public static class Program
@@ -40,12 +41,52 @@ public static class Program
                 Console.WriteLine($"  {g.Key.Name}: {g.Count()} x {g.Key.Triangles.Length / 3} tris, {g.Key.Vertices.Length} verts, blend {g.First().Material.Blend}, shadows {g.First().CastShadows}");
         }
         var renderer = args.Contains("renderer");
-        var times = renderer ? RendererDraw.Run(capture, frames) : BareDraw.Run(capture, frames);
+        var shot = args.FirstOrDefault(a => a.StartsWith("shot=", StringComparison.Ordinal))?[5..];
+        var times = renderer ? RendererDraw.Run(capture, frames, shot) : BareDraw.Run(capture, frames);
+        // Work done, as against time waited: on a loaded machine the wall clock moves with the others' work, the CPU
+        // time spent (all threads, the rasteriser's included; and the drawing thread's own) far less.
+        var (cpuMs, mainMs) = ThreadCpu.PerFrame(times.Count);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cpu per frame: {cpuMs:0.0} ms all threads, {mainMs:0.0} ms drawing thread"));
         times.Sort();
         double At(double share) => times[Math.Min(times.Count - 1, (int)Math.Ceiling(share * times.Count) - 1)];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{(renderer ? "game renderer" : "bare draw")}, quality {quality}, {frames} frames: p50 {At(0.5):0.0} ms, p99 {At(0.99):0.0} ms, max {times[^1]:0.0} ms, over 33 ms {times.Count(t => t > 33)}, over 50 ms {times.Count(t => t > 50)}"));
         return 0;
+    }
+}
+
+/// <summary>CPU time of the calling thread, in milliseconds (Linux; 0 elsewhere).</summary>
+internal static partial class ThreadCpu
+{
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
+
+    private static TimeSpan _process;
+    private static double _thread;
+
+    /// <summary>Called at the first timed frame.</summary>
+    public static void Start()
+    {
+        _process = Process.GetCurrentProcess().TotalProcessorTime;
+        _thread = Now();
+    }
+
+    /// <summary>CPU milliseconds per frame since <see cref="Start"/>: all threads, and the calling one.</summary>
+    public static (double All, double Thread) PerFrame(int frames) =>
+        ((Process.GetCurrentProcess().TotalProcessorTime - _process).TotalMilliseconds / Math.Max(1, frames), (Now() - _thread) / Math.Max(1, frames));
+
+    public static double Now()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        const int threadCpuClock = 3;
+        return ClockGetTime(threadCpuClock, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0;
     }
 }
 
@@ -126,7 +167,8 @@ internal static class SceneCapture
 /// </summary>
 internal static class RendererDraw
 {
-    public static List<double> Run(Capture capture, int frames)
+    /// <summary>Draws the frames; with <paramref name="shot"/>, the last one is also saved there as PNG.</summary>
+    public static List<double> Run(Capture capture, int frames, string? shot)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         NativeHeap.Tune();
@@ -144,9 +186,11 @@ internal static class RendererDraw
         {
             graphics.BeginFrame();
             graphics.DrawScene(capture.View, lighting, capture.Items, none, lines);
+            if (shot != null && f == frames + 9) graphics.RequestScreenshot(shot);
             graphics.EndFrame();
             var now = clock.Elapsed.TotalMilliseconds;
             if (f >= 10) times.Add(now - last);
+            if (f == 9) ThreadCpu.Start();
             last = now;
         }
         graphics.Dispose();
@@ -232,6 +276,7 @@ internal static unsafe class BareDraw
             var now = clock.Elapsed.TotalMilliseconds;
             // The first frames compile the driver's code; they are left out.
             if (f >= 10) times.Add(now - last);
+            if (f == 9) ThreadCpu.Start();
             last = now;
         }
         Raylib.CloseWindow();

@@ -7,8 +7,9 @@ using BlendMode = CrumpleZone.Platform.Rendering.BlendMode;
 namespace CrumpleZone.Desktop.Rendering;
 
 /// <summary>
-/// Draws the 3D view: sky, sun shadow map, lit meshes (opaque first, then blended ones back to front),
-/// lines and particles.
+/// Draws the 3D view: sun shadow map, lit meshes (opaque ones nearest first, the sky behind them, then blended ones
+/// back to front), lines and particles. What the shadows cannot reach is lit by a shader without them: a software
+/// rasteriser runs both sides of a shader's branches, so a lookup switched off by a uniform still costs its full price.
 /// <para>
 /// Our world is left-handed (Y up, +X right, +Z forward) while GL is right-handed. The view matrix
 /// flips the camera's Z so the picture is not mirrored; that flip also turns every triangle's winding
@@ -21,12 +22,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullBack = 1;
     private static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1, 1, -1);
 
-    private readonly Shader _lit;
+    private readonly LitProgram _lit;      // with the sun's shadows
+    private readonly LitProgram _litPlain; // the same light without them: shadows off, or out of their reach
     private readonly Shader _depth;
     private readonly Shader _sky;
     private readonly Shader _smoothEdges;
     private readonly int _smoothTexel;
-    private Raylib_cs.Material _litMaterial;
+    private readonly Shader _smoothEdgesExact; // the same, for an image as large as the window
+    private readonly int _smoothExactTexel;
     private Raylib_cs.Material _depthMaterial;
     private readonly Texture2D _particleTexture;
     private RenderTexture2D _shadowMap;
@@ -34,32 +37,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private RenderTexture2D _view;
     private bool _hasView;
 
-    private readonly LitLocations _loc;
     private readonly int _skyResolution, _skyRight, _skyUp, _skyForward, _skyTanHalf, _skyTop, _skyHorizon, _skyFog, _skySunDir, _skySunColor;
 
     private readonly List<(DrawItem Item, GpuMesh Mesh, float Distance)> _blended = new();
+    private readonly List<(int Index, GpuMesh Mesh, LitProgram Program, float Key)> _opaque = new();
     private readonly List<ParticleQuad> _sortedParticles = new();
     private readonly List<float> _particleDistances = new();
-    private readonly UniformCache _cache = new();
 
     public SceneRenderer()
     {
         Meshes = new GpuMeshes();
         Textures = new GpuTextures();
-        _lit = LoadLit();
+        _lit = new LitProgram(LoadLit());
+        _litPlain = new LitProgram(Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment.Replace("#version 330\n", "#version 330\n#define NO_SHADOWS\n", StringComparison.Ordinal)));
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _smoothEdges = Raylib.LoadShaderFromMemory(null, Shaders.SmoothEdgesFragment);
         _smoothTexel = Raylib.GetShaderLocation(_smoothEdges, "texel");
-        if (_lit.Id == Rlgl.GetShaderIdDefault() || _depth.Id == Rlgl.GetShaderIdDefault() || _sky.Id == Rlgl.GetShaderIdDefault())
+        _smoothEdgesExact = Raylib.LoadShaderFromMemory(null, Shaders.SmoothEdgesFragment.Replace("#version 330\n", "#version 330\n#define ONE_TO_ONE\n", StringComparison.Ordinal));
+        _smoothExactTexel = Raylib.GetShaderLocation(_smoothEdgesExact, "texel");
+        if (_lit.Shader.Id == Rlgl.GetShaderIdDefault() || _litPlain.Shader.Id == Rlgl.GetShaderIdDefault() || _depth.Id == Rlgl.GetShaderIdDefault() || _sky.Id == Rlgl.GetShaderIdDefault())
             DebugLog.LogError("[SceneRenderer].SceneRenderer() a scene shader failed to compile; see the window library's log");
 
-        _loc = new LitLocations(_lit);
-        // The shadow map rides in material map 1 so the mesh draw call binds it for us.
-        _lit.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(_lit, "shadowMap");
-
-        _litMaterial = Raylib.LoadMaterialDefault();
-        _litMaterial.Shader = _lit;
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depth;
 
@@ -140,27 +139,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Begin3D(projCol, viewCol);
         Rlgl.SetCullFace(CullFront);
         Rlgl.EnableBackfaceCulling();
-        SetFrameUniforms(view, lighting, shadows, lightVP, shadowDistance);
-        _litMaterial.Maps[1].Texture = shadows ? _shadowMap.Depth : default;
+        SetFrameUniforms(_lit, view, lighting, shadows, lightVP, shadowDistance);
+        SetFrameUniforms(_litPlain, view, lighting, false, lightVP, shadowDistance);
+        _lit.Material.Maps[1].Texture = shadows ? _shadowMap.Depth : default;
 
         // Opaque meshes write alpha 1 and skip blending, so the 3D image stays solid when composed.
         _blended.Clear();
         var drawn = 0;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        _opaque.Clear();
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
             var gpu = Meshes.Get(item.Mesh);
             if (gpu == null) continue;
-            if (!InView(frustum, item)) continue;
+            if (!InView(frustum, item, out var center, out var radius)) continue;
             if (item.Material.Blend != BlendMode.Opaque)
             {
                 var pos = new Vector3(item.World.M41, item.World.M42, item.World.M43);
                 _blended.Add((item, gpu, Vector3.DistanceSquared(pos, view.Position)));
                 continue;
             }
-            DrawLit(item, gpu, false);
+            // What lies wholly past the reach of the shadows (where they have faded out) is lit without them.
+            var program = shadows && Vector3.Distance(center, view.Position) - radius < shadowDistance ? _lit : _litPlain;
+            _opaque.Add((i, gpu, program, OpaqueOrder(center, radius, view.Position)));
+        }
+        // Nearest first, so the depth test turns away the hidden pixels of what comes after before they are shaded
+        // (a software rasteriser's main cost): a car's body before its interior and its passenger, the cars before
+        // the ground. The picture is the same in any order.
+        _opaque.Sort(static (a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Index.CompareTo(b.Index));
+        foreach (var (index, gpu, program, _) in _opaque)
+        {
+            DrawLit(program, items[index], gpu, false);
             drawn++;
         }
         // The sky goes behind what is drawn, on the pixels nothing covers: its shader runs on those alone.
@@ -187,7 +198,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             foreach (var (item, gpu, _) in _blended)
             {
                 Raylib.BeginBlendMode(item.Material.Blend == BlendMode.Additive ? RlBlend.Additive : RlBlend.Alpha);
-                DrawLit(item, gpu, true);
+                DrawLit(shadows ? _lit : _litPlain, item, gpu, true);
                 Raylib.EndBlendMode();
                 drawn++;
             }
@@ -207,8 +218,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableColorBlend();
             if (smooth)
             {
-                Raylib.SetShaderValue(_smoothEdges, _smoothTexel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
-                Raylib.BeginShaderMode(_smoothEdges);
+                var exact = w == screenW && h == screenH;
+                var shader = exact ? _smoothEdgesExact : _smoothEdges;
+                Raylib.SetShaderValue(shader, exact ? _smoothExactTexel : _smoothTexel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+                Raylib.BeginShaderMode(shader);
             }
             Raylib.DrawTexturePro(_view.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0, RlColor.White);
             Rlgl.DrawRenderBatchActive();
@@ -217,40 +230,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawLit(in DrawItem item, GpuMesh gpu, bool blended)
+    private void DrawLit(LitProgram p, in DrawItem item, GpuMesh gpu, bool blended)
     {
         var m = item.Material;
-        _litMaterial.Maps[0].Texture = Textures.Get(m.MainTexture);
-        _litMaterial.Maps[0].Color = ToRl(m.Color);
-        _cache.Set(_lit, _loc.Emission, new Vector3(m.Emission.Rf, m.Emission.Gf, m.Emission.Bf));
-        _cache.Set(_lit, _loc.Specular, m.Specular);
-        _cache.Set(_lit, _loc.Unlit, m.Unlit ? 1f : 0f);
-        _cache.Set(_lit, _loc.TexScale, m.TextureScale);
-        _cache.Set(_lit, _loc.DoubleSided, m.DoubleSided ? 1f : 0f);
-        _cache.Set(_lit, _loc.AlphaMode, blended ? 1f : 0f);
+        var s = p.Shader;
+        var loc = p.Loc;
+        var cache = p.Cache;
+        p.Material.Maps[0].Texture = Textures.Get(m.MainTexture);
+        p.Material.Maps[0].Color = ToRl(m.Color);
+        cache.Set(s, loc.Emission, new Vector3(m.Emission.Rf, m.Emission.Gf, m.Emission.Bf));
+        cache.Set(s, loc.Specular, m.Specular);
+        cache.Set(s, loc.Unlit, m.Unlit ? 1f : 0f);
+        cache.Set(s, loc.TexScale, m.TextureScale);
+        cache.Set(s, loc.DoubleSided, m.DoubleSided ? 1f : 0f);
+        cache.Set(s, loc.AlphaMode, blended ? 1f : 0f);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(gpu.Native, _litMaterial, Matrix4x4.Transpose(item.World));
+        Raylib.DrawMesh(gpu.Native, p.Material, Matrix4x4.Transpose(item.World));
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 
-    private void SetFrameUniforms(in CameraView view, in SceneLighting l, bool shadows, Matrix4x4 lightVP, float shadowDistance)
+    private void SetFrameUniforms(LitProgram p, in CameraView view, in SceneLighting l, bool shadows, Matrix4x4 lightVP, float shadowDistance)
     {
         var sunDir = MathUtil.SafeNormalize(l.SunDirection);
         if (sunDir == Vector3.Zero) sunDir = -Vector3.UnitY;
-        SetVec3(_lit, _loc.SunDir, sunDir);
-        SetVec3(_lit, _loc.SunColor, ToVec3(l.SunColor) * MathF.Max(0, l.SunIntensity));
-        SetVec3(_lit, _loc.Ambient, ToVec3(l.Ambient));
-        SetVec3(_lit, _loc.SkyTop, ToVec3(l.SkyTop));
-        SetVec3(_lit, _loc.SkyHorizon, ToVec3(l.SkyHorizon));
-        SetVec3(_lit, _loc.FogColor, ToVec3(l.Fog));
-        Raylib.SetShaderValue(_lit, _loc.FogRange, new Vector2(l.FogStart > 0 ? l.FogStart : 0, MathF.Max(l.FogEnd, l.FogStart + 0.01f)), ShaderUniformDataType.Vec2);
-        SetVec3(_lit, _loc.ViewPos, view.Position);
-        Raylib.SetShaderValueMatrix(_lit, _loc.LightVP, lightVP);
-        Raylib.SetShaderValue(_lit, _loc.ShadowsOn, shadows ? 1f : 0f, ShaderUniformDataType.Float);
+        SetVec3(p.Shader, p.Loc.SunDir, sunDir);
+        SetVec3(p.Shader, p.Loc.SunColor, ToVec3(l.SunColor) * MathF.Max(0, l.SunIntensity));
+        SetVec3(p.Shader, p.Loc.Ambient, ToVec3(l.Ambient));
+        SetVec3(p.Shader, p.Loc.SkyTop, ToVec3(l.SkyTop));
+        SetVec3(p.Shader, p.Loc.SkyHorizon, ToVec3(l.SkyHorizon));
+        SetVec3(p.Shader, p.Loc.FogColor, ToVec3(l.Fog));
+        Raylib.SetShaderValue(p.Shader, p.Loc.FogRange, new Vector2(l.FogStart > 0 ? l.FogStart : 0, MathF.Max(l.FogEnd, l.FogStart + 0.01f)), ShaderUniformDataType.Vec2);
+        SetVec3(p.Shader, p.Loc.ViewPos, view.Position);
+        Raylib.SetShaderValueMatrix(p.Shader, p.Loc.LightVP, lightVP);
+        Raylib.SetShaderValue(p.Shader, p.Loc.ShadowsOn, shadows ? 1f : 0f, ShaderUniformDataType.Float);
         var texel = _shadowSize > 0 ? 1f / _shadowSize : 0f;
-        Raylib.SetShaderValue(_lit, _loc.ShadowTexel, texel, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _loc.ShadowDistance, shadowDistance, ShaderUniformDataType.Float);
-        _cache.Clear();
+        Raylib.SetShaderValue(p.Shader, p.Loc.ShadowTexel, texel, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(p.Shader, p.Loc.ShadowDistance, shadowDistance, ShaderUniformDataType.Float);
+        p.Cache.Clear();
     }
 
     // ---- shadows ------------------------------------------------------------------------
@@ -318,7 +334,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
 
-        Raylib.SetShaderValue(_lit, _loc.ShadowNormalOffset, texel * 1.5f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit.Shader, _lit.Loc.ShadowNormalOffset, texel * 1.5f, ShaderUniformDataType.Float);
         return vp;
     }
 
@@ -477,18 +493,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    private static bool InView(in Frustum frustum, in DrawItem item)
+    private static bool InView(in Frustum frustum, in DrawItem item) => InView(frustum, item, out _, out _);
+
+    /// <summary>Whether the item's bounding sphere (world centre and radius, given out) touches the frustum.</summary>
+    private static bool InView(in Frustum frustum, in DrawItem item, out Vector3 center, out float radius)
     {
         var b = item.Mesh.Bounds;
         var ext = b.Extents;
-        if (ext == Vector3.Zero) return true; // bounds never computed: draw it
         var w = item.World;
-        var center = Vector3.Transform(b.Center, w);
+        center = new Vector3(w.M41, w.M42, w.M43);
+        radius = float.PositiveInfinity;
+        if (ext == Vector3.Zero) return true; // bounds never computed: draw it
+        center = Vector3.Transform(b.Center, w);
         var sx = new Vector3(w.M11, w.M12, w.M13).Length();
         var sy = new Vector3(w.M21, w.M22, w.M23).Length();
         var sz = new Vector3(w.M31, w.M32, w.M33).Length();
-        var radius = ext.Length() * MathF.Max(sx, MathF.Max(sy, sz));
+        radius = ext.Length() * MathF.Max(sx, MathF.Max(sy, sz));
         return frustum.Sphere(center, radius);
+    }
+
+    /// <summary>
+    /// Where an opaque item goes in the drawing order: by the distance to the near side of its bounding sphere (of two
+    /// things around one centre, the larger, outer one first); the ground and other very large pieces, which stand
+    /// behind most of what is drawn, last.
+    /// </summary>
+    internal static float OpaqueOrder(Vector3 center, float radius, Vector3 eye)
+    {
+        const float large = 40f;
+        var near = Vector3.Distance(center, eye) - radius;
+        return radius > large ? 1e6f + Vector3.Distance(center, eye) : near;
     }
 
     /// <summary>GL perspective projection (right-handed eye space, depth -1..1), in the library's column-vector layout.</summary>
@@ -527,10 +560,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_shadowSize > 0) Rlgl.UnloadFramebuffer(_shadowMap.Id);
         if (_hasView) Raylib.UnloadRenderTexture(_view);
         Raylib.UnloadTexture(_particleTexture);
-        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_lit.Shader);
+        Raylib.UnloadShader(_litPlain.Shader);
         Raylib.UnloadShader(_depth);
         Raylib.UnloadShader(_sky);
         Raylib.UnloadShader(_smoothEdges);
+        Raylib.UnloadShader(_smoothEdgesExact);
+    }
+
+    /// <summary>A lit shader with its uniform locations, its material (the mesh draw binds its maps) and its cache.</summary>
+    private sealed class LitProgram
+    {
+        public LitProgram(Shader shader)
+        {
+            Shader = shader;
+            Loc = new LitLocations(shader);
+            // The shadow map rides in material map 1 so the mesh draw call binds it for us.
+            shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(shader, "shadowMap");
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = shader;
+        }
+
+        public readonly Shader Shader;
+        public readonly LitLocations Loc;
+        public Raylib_cs.Material Material;
+        public readonly UniformCache Cache = new();
     }
 
     private sealed class LitLocations

@@ -139,7 +139,9 @@ internal static class Shaders
                 float ndl = max(dot(n, l), 0.0);
 
                 float shadow = 1.0;
+        #ifndef NO_SHADOWS
                 if (shadowsOn > 0.5 && ndl > 0.0) shadow = sampleShadow(fragPosition, n, ndl);
+        #endif
 
                 // Hemisphere ambient: sky tint from above, warm ground bounce from below.
                 float up = n.y * 0.5 + 0.5;
@@ -148,9 +150,18 @@ internal static class Shaders
                 vec3 amb = mix(ground, ambient * 0.82 + skyTint * 0.18, up);
 
                 vec3 h = normalize(l + v);
-                float shine = pow(max(dot(n, h), 0.0), 48.0) * specular * 1.6;
+                // Whole powers by repeated squaring: the same values as pow() for a fraction of a software
+                // rasteriser's work (pow is a logarithm and an exponential there).
+                float nh = max(dot(n, h), 0.0);
+                float nh2 = nh * nh;
+                float nh4 = nh2 * nh2;
+                float nh8 = nh4 * nh4;
+                float nh16 = nh8 * nh8;
+                float shine = nh16 * nh16 * nh16 * specular * 1.6;
                 // A little Fresnel so glossy paint picks up the sky at grazing angles.
-                float fres = pow(1.0 - max(dot(n, v), 0.0), 4.0) * specular * 0.35;
+                float rim = 1.0 - max(dot(n, v), 0.0);
+                rim *= rim;
+                float fres = rim * rim * specular * 0.35;
 
                 vec3 diffuse = albedo.rgb * (amb + sunColor * ndl * shadow);
                 color = diffuse + sunColor * shine * shadow + skyTint * fres + emission;
@@ -258,11 +269,26 @@ internal static class Shaders
         void main()
         {
             vec2 uv = fragTexCoord;
+        #ifdef ONE_TO_ONE
+            // The image is as large as the window: every neighbour lies on a texel's centre, where a filtered lookup
+            // gives that texel alone, so it is read directly (a plain read costs a software rasteriser a fraction of
+            // a filtered one).
+            // (Both have their first row at the bottom.) Past the border the nearest edge texel is read.
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            ivec2 lo = max(p - 1, ivec2(0));
+            ivec2 hi = min(p + 1, textureSize(texture0, 0) - 1);
+            vec3 nw = texelFetch(texture0, lo, 0).rgb;
+            vec3 ne = texelFetch(texture0, ivec2(hi.x, lo.y), 0).rgb;
+            vec3 sw = texelFetch(texture0, ivec2(lo.x, hi.y), 0).rgb;
+            vec3 se = texelFetch(texture0, hi, 0).rgb;
+            vec3 m = texelFetch(texture0, p, 0).rgb;
+        #else
             vec3 nw = texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb;
             vec3 ne = texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb;
             vec3 sw = texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb;
             vec3 se = texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb;
             vec3 m = texture(texture0, uv).rgb;
+        #endif
             float lNW = luma(nw), lNE = luma(ne), lSW = luma(sw), lSE = luma(se), lM = luma(m);
             float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
             float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
