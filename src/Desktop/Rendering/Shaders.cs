@@ -245,7 +245,18 @@ internal static class Shaders
             }
             vec3 toSun = normalize(-sunDir);
             float s = max(dot(dir, toSun), 0.0);
-            col += sunColor * (pow(s, 900.0) * 1.4 + pow(s, 24.0) * 0.18 + pow(s, 4.0) * 0.05);
+            // s^4, s^24 and s^900 by repeated squaring (900 = 512 + 256 + 128 + 4), cheaper than pow() on a software
+            // rasteriser, on every pixel of the sky.
+            float s2 = s * s;
+            float s4 = s2 * s2;
+            float s8 = s4 * s4;
+            float s16 = s8 * s8;
+            float s128 = s16 * s16;
+            s128 *= s128;
+            s128 *= s128;
+            float s256 = s128 * s128;
+            float s900 = s256 * s256 * s256 * s128 * s4;
+            col += sunColor * (s900 * 1.4 + s16 * s8 * 0.18 + s4 * 0.05);
             finalColor = vec4(col, 1.0);
         }
         """;
