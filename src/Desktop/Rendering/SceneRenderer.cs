@@ -162,7 +162,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             // What lies wholly past the reach of the shadows (where they have faded out) is lit without them.
-            var program = shadows && Vector3.Distance(center, view.Position) - radius < shadowDistance ? _lit : _litPlain;
+            var program = shadows && !PastShadowReach(center, radius, view.Position, shadowDistance) ? _lit : _litPlain;
             _opaque.Add((i, gpu, program, OpaqueOrder(center, radius, view.Position)));
         }
         // Nearest first, so the depth test turns away the hidden pixels of what comes after before they are shaded
@@ -511,6 +511,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         radius = ext.Length() * MathF.Max(sx, MathF.Max(sy, sz));
         return frustum.Sphere(center, radius);
     }
+
+    /// <summary>
+    /// Whether every point of a bounding sphere is at least the shadowed distance from the eye, where the lit shader
+    /// has faded the shadows out completely: such a mesh looks the same lit without them.
+    /// </summary>
+    internal static bool PastShadowReach(Vector3 center, float radius, Vector3 eye, float shadowDistance) =>
+        Vector3.Distance(center, eye) - radius >= shadowDistance;
 
     /// <summary>
     /// Where an opaque item goes in the drawing order: by the distance to the near side of its bounding sphere (of two
