@@ -130,7 +130,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (shadows)
         {
             EnsureShadowMap(lighting.ShadowQuality >= 2 ? 2048 : 1024);
-            lightVP = DrawShadowMap(view, lighting, items, near, shadowDistance, fov, aspect);
+            // What can show a shadow: the view up to the shadows' reach.
+            var receivers = new Frustum(PerspectiveGl(fov, aspect, near, MathF.Max(near + 0.1f, shadowDistance)) * viewCol);
+            lightVP = DrawShadowMap(view, lighting, items, near, shadowDistance, fov, aspect, receivers);
         }
 
         if (useTarget) Raylib.BeginTextureMode(_view);
@@ -271,7 +273,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- shadows ------------------------------------------------------------------------
 
-    private Matrix4x4 DrawShadowMap(in CameraView view, in SceneLighting lighting, IReadOnlyList<DrawItem> items, float near, float distance, float fov, float aspect)
+    private Matrix4x4 DrawShadowMap(in CameraView view, in SceneLighting lighting, IReadOnlyList<DrawItem> items, float near, float distance, float fov, float aspect, in Frustum receivers)
     {
         var sunDir = MathUtil.SafeNormalize(lighting.SunDirection);
         if (sunDir == Vector3.Zero) sunDir = -Vector3.UnitY;
@@ -325,7 +327,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var item = items[i];
             if (!item.CastShadows || item.Material.Blend != BlendMode.Opaque || item.Material.Unlit) continue;
-            if (!InView(frustum, item)) continue;
+            if (!InView(frustum, item, out var c, out var r)) continue;
+            // A caster whose shadow, however long, cannot fall on anything in view (beside or behind the camera, the
+            // sun at its back) is left out; the margin covers the soft edge's reach.
+            if (!receivers.Capsule(c, c + sunDir * (2 * radius + behind), r + 0.5f)) continue;
             var gpu = Meshes.Get(item.Mesh);
             if (gpu == null) continue;
             Raylib.DrawMesh(gpu.Native, _depthMaterial, Matrix4x4.Transpose(item.World));
@@ -672,6 +677,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var len = new Vector3(p.X, p.Y, p.Z).Length();
             return len > 1e-12f ? p / len : p;
+        }
+
+        /// <summary>
+        /// False only when a sphere swept from <paramref name="a"/> to <paramref name="b"/> lies wholly outside one of
+        /// the planes (so it may say true for some capsules that miss the frustum, never false for one that touches it).
+        /// </summary>
+        public bool Capsule(Vector3 a, Vector3 b, float radius)
+        {
+            if (float.IsInfinity(radius)) return true;
+            var pa = new Vector4(a, 1);
+            var pb = new Vector4(b, 1);
+            return Reaches(_l) && Reaches(_r) && Reaches(_b) && Reaches(_t) && Reaches(_n) && Reaches(_f);
+
+            bool Reaches(Vector4 plane) => Vector4.Dot(plane, pa) >= -radius || Vector4.Dot(plane, pb) >= -radius;
         }
 
         public bool Sphere(Vector3 c, float radius)
