@@ -55,6 +55,24 @@ public static class Program
     }
 }
 
+/// <summary>Whole-frame times on the wall clock, the first ten frames (the driver compiling its code) left out.</summary>
+internal sealed class FrameTimer(int frames)
+{
+    public const int Skipped = 10;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _last;
+
+    public List<double> Times { get; } = new(frames);
+
+    public void FrameDone(int frame)
+    {
+        var now = _clock.Elapsed.TotalMilliseconds;
+        if (frame >= Skipped) Times.Add(now - _last);
+        if (frame == Skipped - 1) ThreadCpu.Start();
+        _last = now;
+    }
+}
+
 /// <summary>CPU time of the calling thread, in milliseconds (Linux; 0 elsewhere).</summary>
 internal static partial class ThreadCpu
 {
@@ -179,23 +197,18 @@ internal static class RendererDraw
         var lighting = capture.Lighting with { Shadows = capture.ShadowMapSize > 0, ShadowQuality = capture.ShadowMapSize >= 2048 ? 2 : capture.ShadowMapSize > 0 ? 1 : 0 };
         var none = new List<ParticleQuad>();
         var lines = new List<LineItem>();
-        var times = new List<double>(frames);
-        var clock = Stopwatch.StartNew();
-        var last = clock.Elapsed.TotalMilliseconds;
-        for (var f = 0; f < frames + 10 && !Raylib.WindowShouldClose(); f++)
+        var timer = new FrameTimer(frames);
+        for (var f = 0; f < frames + FrameTimer.Skipped && !Raylib.WindowShouldClose(); f++)
         {
             graphics.BeginFrame();
             graphics.DrawScene(capture.View, lighting, capture.Items, none, lines);
-            if (shot != null && f == frames + 9) graphics.RequestScreenshot(shot);
+            if (shot != null && f == frames + FrameTimer.Skipped - 1) graphics.RequestScreenshot(shot);
             graphics.EndFrame();
-            var now = clock.Elapsed.TotalMilliseconds;
-            if (f >= 10) times.Add(now - last);
-            if (f == 9) ThreadCpu.Start();
-            last = now;
+            timer.FrameDone(f);
         }
         graphics.Dispose();
         Raylib.CloseWindow();
-        return times;
+        return timer.Times;
     }
 }
 
@@ -245,10 +258,8 @@ internal static unsafe class BareDraw
         Raylib.SetShaderValueMatrix(lit, Raylib.GetShaderLocation(lit, "lightVP"), Matrix4x4.Transpose(lightProj * lightView));
         litMaterial.Maps[1].Texture = shadows ? shadowMap.Depth : default;
 
-        var times = new List<double>(frames);
-        var clock = Stopwatch.StartNew();
-        var last = clock.Elapsed.TotalMilliseconds;
-        for (var f = 0; f < frames + 10 && !Raylib.WindowShouldClose(); f++)
+        var timer = new FrameTimer(frames);
+        for (var f = 0; f < frames + FrameTimer.Skipped && !Raylib.WindowShouldClose(); f++)
         {
             Raylib.BeginDrawing();
             if (shadows)
@@ -273,14 +284,10 @@ internal static unsafe class BareDraw
             }
             Raylib.EndMode3D();
             Raylib.EndDrawing();
-            var now = clock.Elapsed.TotalMilliseconds;
-            // The first frames compile the driver's code; they are left out.
-            if (f >= 10) times.Add(now - last);
-            if (f == 9) ThreadCpu.Start();
-            last = now;
+            timer.FrameDone(f);
         }
         Raylib.CloseWindow();
-        return times;
+        return timer.Times;
     }
 
     private static void Set(Shader s, string name, Vector3 value) =>
