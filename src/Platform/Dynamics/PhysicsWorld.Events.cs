@@ -83,6 +83,7 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<long, ContactAccum> _contactAccum = new();
     private readonly Stack<ContactAccum> _accumPool = new();
     private readonly List<long> _keyScratch = new();
+    private readonly List<(long Key, ContactAccum Acc)> _accumScratch = new();
     private readonly Dictionary<long, CollisionPair> _collisionPairs = new();
     private readonly Dictionary<long, TriggerPair> _triggerPairs = new();
     private readonly Dictionary<long, BodyTriggerCount> _bodyTriggerCounts = new();
@@ -132,27 +133,18 @@ public sealed partial class PhysicsWorld
             AccumulateArbiter(ref cd, c1, c2, jb1, jb2);
         }
 
-        _keyScratch.Clear();
-        _keyScratch.AddRange(_contactAccum.Keys);
-        _keyScratch.Sort();
+        // The pairs in key order (each key once), so the calls go out in the same order on every run.
+        _accumScratch.Clear();
+        foreach (var (key, acc) in _contactAccum) _accumScratch.Add((key, acc));
+        _accumScratch.Sort(static (a, b) => a.Key.CompareTo(b.Key));
         _enterScratch.Clear();
         _stayScratch.Clear();
-        foreach (var key in _keyScratch)
+        foreach (var (key, acc) in _accumScratch)
         {
-            var acc = _contactAccum[key];
-            acc.Points.Sort(static (a, b) =>
-            {
-                var c = a.Separation.CompareTo(b.Separation);
-                if (c != 0) return c;
-                c = a.Point.X.CompareTo(b.Point.X);
-                if (c != 0) return c;
-                c = a.Point.Y.CompareTo(b.Point.Y);
-                return c != 0 ? c : a.Point.Z.CompareTo(b.Point.Z);
-            });
-            if (acc.Points.Count > MaxContactsPerPair) acc.Points.RemoveRange(MaxContactsPerPair, acc.Points.Count - MaxContactsPerPair);
             if (_collisionPairs.TryGetValue(key, out var pair))
             {
                 pair.Stamp = _stamp;
+                // A pair of sleeping bodies stays in touch without calls.
                 if (acc.Awake) _stayScratch.Add(MakeCollisionEvent(EventKind.CollisionStay, key, acc));
             }
             else
@@ -161,6 +153,7 @@ public sealed partial class PhysicsWorld
                 _enterScratch.Add(MakeCollisionEvent(EventKind.CollisionEnter, key, acc));
             }
         }
+        _accumScratch.Clear();
 
         EndCollisionPairs(_events, static (pair, stamp) => pair.Stamp != stamp, _stamp);
         _events.AddRange(_enterScratch);
@@ -243,9 +236,27 @@ public sealed partial class PhysicsWorld
             Impulse = acc.ImpulseLo,
         };
         var mask = kind == EventKind.CollisionEnter ? Callbacks.CollisionEnter : Callbacks.CollisionStay;
-        if (HasReceivers(acc.Lo, mask) || HasReceivers(acc.Hi, mask)) ev.Contacts = acc.Points.ToArray();
+        if (HasReceivers(acc.Lo, mask) || HasReceivers(acc.Hi, mask)) ev.Contacts = SortedContacts(acc.Points);
         return ev;
     }
+
+    /// <summary>A pair's contact points, closest first (then by position), at most <see cref="MaxContactsPerPair"/>.</summary>
+    private static ContactPoint[] SortedContacts(List<ContactPoint> points)
+    {
+        if (points.Count > 1) points.Sort(CloserContact);
+        if (points.Count > MaxContactsPerPair) points.RemoveRange(MaxContactsPerPair, points.Count - MaxContactsPerPair);
+        return points.ToArray();
+    }
+
+    private static readonly Comparison<ContactPoint> CloserContact = static (a, b) =>
+    {
+        var c = a.Separation.CompareTo(b.Separation);
+        if (c != 0) return c;
+        c = a.Point.X.CompareTo(b.Point.X);
+        if (c != 0) return c;
+        c = a.Point.Y.CompareTo(b.Point.Y);
+        return c != 0 ? c : a.Point.Z.CompareTo(b.Point.Z);
+    };
 
     private static PhysicsEvent ExitCollisionEvent(long key, Collider lo, Collider hi) => new()
     {
