@@ -94,6 +94,9 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsEvent> _enterScratch = new();
     private readonly List<PhysicsEvent> _stayScratch = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
+    /// <summary>The colliders built as triggers, kept apart so a step does not search every collider for them.</summary>
+    private readonly List<Collider> _triggerColliders = new();
+    private bool _triggersDirty = true;
     private bool _delivering;
 
     // ---- collisions ----------------------------------------------------------------------
@@ -274,7 +277,17 @@ public sealed partial class PhysicsWorld
         _enterScratch.Clear();
         _stayScratch.Clear();
         var tree = _world.DynamicTree;
-        foreach (var trigger in _colliders)
+        if (_triggersDirty)
+        {
+            // In the order of the collider list, as when the list itself was walked.
+            _triggersDirty = false;
+            _triggerColliders.Clear();
+            foreach (var c in _colliders)
+            {
+                if (c.BuiltTrigger) _triggerColliders.Add(c);
+            }
+        }
+        foreach (var trigger in _triggerColliders)
         {
             if (!trigger.BuiltTrigger || !trigger.Registered || trigger.Shapes.Count == 0) continue;
             if (trigger.Body is { DetectCollisions: false }) continue;
@@ -344,6 +357,14 @@ public sealed partial class PhysicsWorld
         _events.AddRange(_stayScratch);
         _enterScratch.Clear();
         _stayScratch.Clear();
+    }
+
+    /// <summary>Builds the collider as a trigger or as a solid, as it now says.</summary>
+    private void SetBuiltTrigger(Collider c)
+    {
+        if (c.BuiltTrigger == c.IsTrigger) return;
+        c.BuiltTrigger = c.IsTrigger;
+        _triggersDirty = true;
     }
 
     private static long BodyKey(Collider c) => c.Body != null ? c.Body.Serial : -(long)c.Serial;

@@ -247,12 +247,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
         c.CachedLayer = c.GameObject.Layer;
         c.NeedsRebuild = true;
         MarkResolve(c);
+        _triggersDirty = true;
     }
 
     internal void UnregisterCollider(Collider c)
     {
         if (!c.Registered) return;
         RemoveAt(_colliders, c.ListIndex, static (x, i) => x.ListIndex = i);
+        _triggersDirty = true;
         c.Registered = false;
         c.ListIndex = -1;
         if (c.Body != null)
@@ -595,7 +597,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
             c.BuiltRelPos = relPos;
             c.BuiltRelRot = relRot;
             c.BuiltScale = scale;
-            c.BuiltTrigger = c.IsTrigger;
+            SetBuiltTrigger(c);
             c.SeenVersion = c.Transform.Version;
             if (c is MeshCollider mc)
             {
@@ -754,7 +756,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
         var t = c.Transform;
         var scale = t.LossyScale;
         c.BuiltScale = scale;
-        c.BuiltTrigger = c.IsTrigger;
+        SetBuiltTrigger(c);
         c.BuiltRelPos = Vector3.Zero;
         c.BuiltRelRot = Quaternion.Identity;
         c.SeenVersion = t.Version;
