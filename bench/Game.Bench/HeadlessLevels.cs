@@ -20,7 +20,7 @@ public static class HeadlessLevels
     public static readonly string[] Scenes =
     [
         "WallCrashTest", "ManyWallsCrashTest", "GlassWallCrashTest", "HeadOnCarCrashTest", "RampCrashTest",
-        "SideImpactCrashTest", "HeadOnCrashTest", "SideImpact2CarsCrashTest", "PileUp", "DestructionYard",
+        "SideImpactCrashTest", "HeadOnCrashTest", "SideImpact2CarsCrashTest", "FinishZoneCrashTest", "PileUp", "DestructionYard",
         "Derby_Sphere", "Derby_Construction",
     ];
 

@@ -43,7 +43,8 @@ namespace CrumpleZone.Platform.Dynamics;
 /// it, and a car spinning off the wall does not dig its corner through.</para>
 ///
 /// <para><b>Drawing.</b> While a frame is drawn, interpolated bodies are shown between their last two steps by the
-/// frame's share of the next step, so slow motion stays smooth; their true pose is put back after drawing.</para>
+/// frame's share of the next step, so slow motion stays smooth; their true pose is put back after drawing. A back end
+/// that draws nothing (headless) leaves them where they are.</para>
 /// </summary>
 public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, IDisposable
 {
@@ -1084,6 +1085,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
         _renderMoved = false;
         if (_disposed || _bodies.Count == 0) return;
         Sync();
+        // A back end that shows nothing (headless) would only see the bodies moved and put back.
+        if (!Rendering.Graphics.Device.Draws) return;
         foreach (var rb in _bodiesByDepth)
         {
             rb.RenderMoved = false;
