@@ -83,6 +83,43 @@ public sealed partial class PhysicsWorld
         results.Sort(start, results.Count - start, HitOrder.Instance);
     }
 
+    /// <summary>
+    /// The hit <see cref="RaycastAll"/> would list first among the non-trigger colliders not on <paramref name="skipBody"/>
+    /// (nearest, then lowest serial), without building the list.
+    /// </summary>
+    internal bool RaycastNearest(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, Rigidbody? skipBody, out RaycastHit hit)
+    {
+        hit = default;
+        if (_disposed || !(maxDistance > 0) || direction.LengthSquared() < 1e-20f) return false;
+        BeginQuery(layerMask, false, null);
+        var dir = Vector3.Normalize(direction);
+        var o = origin.ToJ();
+        var d = dir.ToJ();
+        _queryCandidates.Clear();
+        _world.DynamicTree.Query(_queryCandidates, in o, in d);
+        Collider? best = null;
+        var bestLambda = 0f;
+        var bestNormal = JVector.Zero;
+        foreach (var proxy in _queryCandidates)
+        {
+            if (!QueryAccepts(proxy) || proxy is not RigidBodyShape shape) continue;
+            if (!shape.RayCast(in o, in d, out var normal, out var lambda)) continue;
+            if (lambda <= 0f && normal.LengthSquared() == 0f) continue;
+            if (lambda > maxDistance || float.IsNaN(lambda)) continue;
+            var owner = ((IColliderShape)proxy).Owner;
+            // A collider's own nearer shape wins over its later ones; between colliders the nearer, then the lower serial.
+            if (best != null && (lambda > bestLambda || (lambda == bestLambda && owner.Serial >= best.Serial))) continue;
+            if (owner.IsTrigger || (skipBody != null && owner.AttachedRigidbody == skipBody)) continue;
+            best = owner;
+            bestLambda = lambda;
+            bestNormal = normal;
+        }
+        _queryCandidates.Clear();
+        if (best == null) return false;
+        hit = new RaycastHit(best, origin + dir * bestLambda, bestNormal.ToV(), bestLambda);
+        return true;
+    }
+
     private sealed class HitOrder : IComparer<RaycastHit>
     {
         public static readonly HitOrder Instance = new();
