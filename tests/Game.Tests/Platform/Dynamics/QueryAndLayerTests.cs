@@ -1,4 +1,5 @@
 using System.Numerics;
+using CrumpleZone.Platform.Vehicles;
 using static CrumpleZone.Tests.Platform.Dynamics.PhysicsFixtures;
 
 namespace CrumpleZone.Tests.Platform.Dynamics;
@@ -83,6 +84,39 @@ public sealed class QueryAndLayerTests
         var all = PhysicsApi.RaycastAll(origin, Vector3.UnitZ, layerMask: PhysicsApi.AllLayers, includeTriggers: true);
         Assert.Equal(new[] { "near", "middle", "far" }, all.Select(h => h.Collider.Name));
         Assert.Equal(new[] { 4.5f, 9.5f, 14.5f }, all.Select(h => MathF.Round(h.Distance, 3)));
+    }
+
+    [Theory]
+    [InlineData("from inside the own chassis down to two touching floors", 0.8f, 1f, 1.5f, 0f, -1f, 0f, 5f, "ground")]
+    [InlineData("past a trigger to the nearer of two crates", 0f, 1f, -6f, 0f, 0f, 1f, 30f, "crate near")]
+    [InlineData("short of everything", 0f, 1f, -6f, 0f, 0f, 1f, 1f, null)]
+    [InlineData("out of the chassis forwards to a crate", 0f, 1f, 0f, 0f, 0f, -1f, 30f, "crate behind")]
+    public void A_wheel_ray_finds_the_first_hit_the_full_list_gives_past_its_own_car(
+        string what, float ox, float oy, float oz, float dx, float dy, float dz, float length, string? expected)
+    {
+        var chassis = DynamicBox("chassis", new Vector3(0, 1, 0), new Vector3(2, 1, 4), gravity: false);
+        Ground();
+        // A road laid on the ground: its top is level with the ground's, so a ray down meets both at the same distance.
+        StaticBox("road", new Vector3(0, -0.25f, 0), new Vector3(6, 0.5f, 40));
+        StaticBox("sensor", new Vector3(0, 1, -4), new Vector3(4, 2, 1), trigger: true);
+        StaticBox("crate far", new Vector3(0, 1, 9), Vector3.One);
+        StaticBox("crate near", new Vector3(0, 1, 5), Vector3.One);
+        StaticBox("crate behind", new Vector3(0, 1, -9), Vector3.One);
+        Step();
+        var origin = new Vector3(ox, oy, oz);
+        var direction = new Vector3(dx, dy, dz);
+
+        var found = VehicleRaycast.Cast(chassis, origin, direction, length, PhysicsApi.DefaultRaycastLayers, out var hit);
+
+        var listed = PhysicsApi.RaycastAll(origin, direction, length).Where(h => !h.Collider.IsTrigger && h.Rigidbody != chassis).ToList();
+        Assert.Equal(listed.Count > 0, found);
+        Assert.Equal(expected, found ? hit.Collider.Name : null);
+        if (!found) return;
+        Assert.Same(listed[0].Collider, hit.Collider);
+        Assert.Equal(listed[0].Distance, hit.Distance);
+        Assert.Equal(listed[0].Point, hit.Point);
+        Assert.Equal(listed[0].Normal, hit.Normal);
+        _ = what;
     }
 
     [Fact]
