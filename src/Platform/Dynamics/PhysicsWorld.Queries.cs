@@ -59,20 +59,11 @@ public sealed partial class PhysicsWorld
     internal void RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool includeTriggers, List<RaycastHit> results)
     {
         if (_disposed || !(maxDistance > 0) || direction.LengthSquared() < 1e-20f) return;
-        BeginQuery(layerMask, includeTriggers, null);
-        var dir = Vector3.Normalize(direction);
-        var o = origin.ToJ();
-        var d = dir.ToJ();
-        _queryCandidates.Clear();
-        _world.DynamicTree.Query(_queryCandidates, in o, in d);
+        var dir = RayCandidates(origin, direction, layerMask, includeTriggers, out var o, out var d);
         _hitScratch.Clear();
         foreach (var proxy in _queryCandidates)
         {
-            if (!QueryAccepts(proxy) || proxy is not RigidBodyShape shape) continue;
-            if (!shape.RayCast(in o, in d, out var normal, out var lambda)) continue;
-            if (lambda <= 0f && normal.LengthSquared() == 0f) continue;
-            if (lambda > maxDistance) continue;
-            var owner = ((IColliderShape)proxy).Owner;
+            if (!RayHit(proxy, in o, in d, maxDistance, out var owner, out var normal, out var lambda)) continue;
             if (_hitScratch.TryGetValue(owner, out var old) && old.Distance <= lambda) continue;
             _hitScratch[owner] = new RaycastHit(owner, origin + dir * lambda, normal.ToV(), lambda);
         }
@@ -91,22 +82,13 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         if (_disposed || !(maxDistance > 0) || direction.LengthSquared() < 1e-20f) return false;
-        BeginQuery(layerMask, false, null);
-        var dir = Vector3.Normalize(direction);
-        var o = origin.ToJ();
-        var d = dir.ToJ();
-        _queryCandidates.Clear();
-        _world.DynamicTree.Query(_queryCandidates, in o, in d);
+        var dir = RayCandidates(origin, direction, layerMask, false, out var o, out var d);
         Collider? best = null;
         var bestLambda = 0f;
         var bestNormal = JVector.Zero;
         foreach (var proxy in _queryCandidates)
         {
-            if (!QueryAccepts(proxy) || proxy is not RigidBodyShape shape) continue;
-            if (!shape.RayCast(in o, in d, out var normal, out var lambda)) continue;
-            if (lambda <= 0f && normal.LengthSquared() == 0f) continue;
-            if (lambda > maxDistance || float.IsNaN(lambda)) continue;
-            var owner = ((IColliderShape)proxy).Owner;
+            if (!RayHit(proxy, in o, in d, maxDistance, out var owner, out var normal, out var lambda) || float.IsNaN(lambda)) continue;
             // A collider's own nearer shape wins over its later ones; between colliders the nearer, then the lower serial.
             if (best != null && (lambda > bestLambda || (lambda == bestLambda && owner.Serial >= best.Serial))) continue;
             if (owner.IsTrigger || (skipBody != null && owner.AttachedRigidbody == skipBody)) continue;
@@ -117,6 +99,32 @@ public sealed partial class PhysicsWorld
         _queryCandidates.Clear();
         if (best == null) return false;
         hit = new RaycastHit(best, origin + dir * bestLambda, bestNormal.ToV(), bestLambda);
+        return true;
+    }
+
+    /// <summary>Readies the query and gathers the colliders' shapes the unbounded ray passes; answers its direction.</summary>
+    private Vector3 RayCandidates(Vector3 origin, Vector3 direction, int layerMask, bool includeTriggers, out JVector o, out JVector d)
+    {
+        BeginQuery(layerMask, includeTriggers, null);
+        var dir = Vector3.Normalize(direction);
+        o = origin.ToJ();
+        d = dir.ToJ();
+        _queryCandidates.Clear();
+        _world.DynamicTree.Query(_queryCandidates, in o, in d);
+        return dir;
+    }
+
+    /// <summary>Where the ray meets a gathered shape the query lets through, within the distance and not from inside it.</summary>
+    private bool RayHit(IDynamicTreeProxy proxy, in JVector o, in JVector d, float maxDistance, out Collider owner, out JVector normal, out float lambda)
+    {
+        owner = null!;
+        normal = default;
+        lambda = 0f;
+        if (!QueryAccepts(proxy) || proxy is not RigidBodyShape shape) return false;
+        if (!shape.RayCast(in o, in d, out normal, out lambda)) return false;
+        if (lambda <= 0f && normal.LengthSquared() == 0f) return false;
+        if (lambda > maxDistance) return false;
+        owner = ((IColliderShape)proxy).Owner;
         return true;
     }
 
