@@ -1080,13 +1080,20 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
 
     // ---- drawing -----------------------------------------------------------------------------
 
+    private static readonly Action GraphicsFrame = Rendering.Graphics.RenderFrame;
+
+    /// <summary>
+    /// Nothing looks at the bodies while the frame is drawn: there is no drawing, or it is the back end's and the back end
+    /// shows nothing (headless), so moving them in between and back would be work for no one.
+    /// </summary>
+    private static bool PosesUnseen => Engine.Render is not { } render || (render == GraphicsFrame && !Rendering.Graphics.Device.Draws);
+
     public void BeginRender(float alpha)
     {
         _renderMoved = false;
         if (_disposed || _bodies.Count == 0) return;
         Sync();
-        // A back end that shows nothing (headless) would only see the bodies moved and put back.
-        if (!Rendering.Graphics.Device.Draws) return;
+        if (PosesUnseen) return;
         foreach (var rb in _bodiesByDepth)
         {
             rb.RenderMoved = false;
