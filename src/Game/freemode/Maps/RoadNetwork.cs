@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace CrumpleZone.Freemode.Maps;
 
 /// <summary>The map's roads as paths, for whatever drives along them (the roam autopilot).</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using CrumpleZone.Crash;
 using CrumpleZone.Crash.Hud;
 

@@ -1,5 +1,3 @@
-using System.Globalization;
-using CrumpleZone.Core;
 using CrumpleZone.Promo;
 using CrumpleZone.UI;
 
