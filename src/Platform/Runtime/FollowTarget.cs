@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace CrumpleZone.Platform.Runtime;
 
 /// <summary>Keeps its object at a target's position plus an offset (after every frame); without a target it stays put.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace CrumpleZone.Platform.Runtime;
 
 public enum ScreenOrientation

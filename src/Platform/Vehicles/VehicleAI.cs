@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace CrumpleZone.Platform.Vehicles;
 
 /// <summary>A route for AI cars: its points in order (by default the object's children, in child order).</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace CrumpleZone.Platform.Vehicles;
 
 /// <summary>Ray casts that look past the caster's own car (its body's colliders), as wheels and AI feelers need.</summary>

@@ -1,6 +1,3 @@
-using System.Collections;
-using System.Numerics;
-
 namespace CrumpleZone.Freemode.Helpers;
 
 /// <summary>
@@ -21,6 +18,16 @@ public abstract class BackAndForthMover : Component
     protected abstract void Apply(Vector3 value);
     /// <summary>Moves every physics step instead of every frame while looping.</summary>
     protected virtual bool StepsInPhysics => false;
+
+    /// <summary>The object's body made kinematic (and weightless when asked), or null where it has none.</summary>
+    protected Rigidbody? KinematicBody(bool weightless = false)
+    {
+        var body = GetComponent<Rigidbody>();
+        if (body == null) return null;
+        body.IsKinematic = true;
+        if (weightless) body.UseGravity = false;
+        return body;
+    }
 
     public override void Start()
     {
@@ -106,11 +113,7 @@ public sealed class MoveRigidbody : BackAndForthMover
     public Vector3 StartPosition { get; set; }
     public Vector3 FinishPosition { get; set; }
 
-    public override void Awake()
-    {
-        _body = GetComponent<Rigidbody>();
-        if (_body != null) _body.IsKinematic = true;
-    }
+    public override void Awake() => _body = KinematicBody();
 
     protected override bool StepsInPhysics => true;
     protected override (Vector3 Start, Vector3 Finish) Ends() => (StartPosition, FinishPosition);
@@ -130,13 +133,7 @@ public sealed class TweenRotation : BackAndForthMover
     public Vector3 StartRotation { get; set; }
     public Vector3 FinishRotation { get; set; }
 
-    public override void Awake()
-    {
-        _body = GetComponent<Rigidbody>();
-        if (_body == null) return;
-        _body.IsKinematic = true;
-        _body.UseGravity = false;
-    }
+    public override void Awake() => _body = KinematicBody(weightless: true);
 
     protected override (Vector3 Start, Vector3 Finish) Ends() => (StartRotation, FinishRotation);
 

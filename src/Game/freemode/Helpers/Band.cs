@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace CrumpleZone.Freemode.Helpers;
 
 /// <summary>The slingshot's band: kept halfway between its frame and the pouch, stretched to their distance.</summary>

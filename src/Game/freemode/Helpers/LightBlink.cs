@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace CrumpleZone.Freemode.Helpers;
 
 /// <summary>Blinks a set of lamp objects for ever: all on and all off, or (alternating) even ones against odd ones.</summary>

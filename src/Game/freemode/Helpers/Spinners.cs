@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace CrumpleZone.Freemode.Helpers;
 
 /// <summary>Turns its object by <see cref="m_EulerAngleVelocity"/> (degrees per second) every frame.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using CrumpleZone.Crash;
 using CrumpleZone.Crash.Levels;
 using CrumpleZone.Damage.Breakables;

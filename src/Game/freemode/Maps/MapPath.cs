@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace CrumpleZone.Freemode.Maps;
 
 /// <summary>A polyline on the ground (roads, lanes): its points, length and evenly spaced samples.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using CrumpleZone.Freemode.Collectibles;
 
 namespace CrumpleZone.Freemode.Maps;

@@ -1,22 +1,9 @@
-using System.Numerics;
-
 namespace CrumpleZone.Freemode.Maps;
 
 /// <summary>The map's roads as paths, for whatever drives along them (the roam autopilot).</summary>
-public sealed class RoadNetwork : Component
+public sealed class RoadNetwork : SceneInstance<RoadNetwork>
 {
-    static RoadNetwork() => Engine.ResetHooks += () => Instance = null;
-
-    public static RoadNetwork? Instance { get; private set; }
-
     public List<MapPath> Roads { get; set; } = new();
-
-    public override void Awake() => Instance = this;
-
-    public override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
 
     /// <summary>The point of any road nearest to a position: which road, and how far along it.</summary>
     public (int Road, float Along, float Distance) Nearest(Vector3 position)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using CrumpleZone.Crash.Hud;
 using CrumpleZone.Freemode.Run;
 using CrumpleZone.Promo;

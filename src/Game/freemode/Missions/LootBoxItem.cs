@@ -1,4 +1,3 @@
-using System.Globalization;
 using CrumpleZone.UI;
 
 namespace CrumpleZone.Freemode.Missions;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using CrumpleZone.Freemode.Run;
 using CrumpleZone.UI;
 
@@ -9,14 +8,10 @@ namespace CrumpleZone.Freemode.Missions;
 /// the best result, each box paying what it holds at once and saved at once, then the way on to the results.
 /// The boxes are those of the mission just finished, read when the panel opens.
 /// </summary>
-public sealed class LootBoxesPanel : Component
+public sealed class LootBoxesPanel : SceneInstance<LootBoxesPanel>
 {
     /// <summary>Box numbers run from 0 to 8.</summary>
     public const int MaxBoxes = 9;
-
-    static LootBoxesPanel() => Engine.ResetHooks += () => Instance = null;
-
-    public static LootBoxesPanel? Instance { get; private set; }
 
     public List<LootBoxItem> lootBoxes { get; set; } = new();
     public UiText? attemptCounterText { get; set; }
@@ -26,13 +21,6 @@ public sealed class LootBoxesPanel : Component
     public int currentMissionID { get; private set; }
     public int collectedCards { get; private set; }
     public int attemptsToOpenBoxes { get; private set; }
-
-    public override void Awake() => Instance = this;
-
-    public override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
 
     public override void OnEnable()
     {

@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Numerics;
 using CrumpleZone.Crash;
 using CrumpleZone.Crash.Hud;
 using CrumpleZone.Freemode.Maps;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using CrumpleZone.Crash.Hud;
 using CrumpleZone.Freemode.Run;
 using CrumpleZone.UI;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using CrumpleZone.Crash.Levels;
 
 namespace CrumpleZone.Freemode.Missions;

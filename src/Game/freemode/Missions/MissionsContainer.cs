@@ -7,23 +7,12 @@ namespace CrumpleZone.Freemode.Missions;
 /// mission the session names, otherwise every mission not yet won shows its start zone. While one mission is
 /// prepared or runs, the others are put away.
 /// </summary>
-public sealed class MissionsContainer : Component
+public sealed class MissionsContainer : SceneInstance<MissionsContainer>
 {
-    static MissionsContainer() => Engine.ResetHooks += () => Instance = null;
-
-    public static MissionsContainer? Instance { get; private set; }
-
     public List<MissionController> MissionControllers { get; } = new();
     public MissionController? CurrentMissionController { get; private set; }
     /// <summary>The visit began as a trial chosen in the garage (not in a start zone).</summary>
     public bool StartedAsTrial { get; private set; }
-
-    public override void Awake() => Instance = this;
-
-    public override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
 
     public override void Start()
     {

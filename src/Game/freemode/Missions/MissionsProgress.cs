@@ -1,27 +1,17 @@
-using System.Globalization;
 using CrumpleZone.UI;
 
 namespace CrumpleZone.Freemode.Missions;
 
 /// <summary>The label counting the missions finished in this visit of the map ("MISSIONS 1/51"); hidden until one is.</summary>
-public sealed class MissionsProgress : Component
+public sealed class MissionsProgress : SceneInstance<MissionsProgress>
 {
-    static MissionsProgress() => Engine.ResetHooks += () => Instance = null;
-
-    public static MissionsProgress? Instance { get; private set; }
-
     public UiText? progressText { get; private set; }
 
     public override void Awake()
     {
-        Instance = this;
+        base.Awake();
         progressText = GetComponentInChildren<UiText>(includeInactive: true);
         GameObject.SetActive(false);
-    }
-
-    public override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     public void RefreshMissionsProgress()

@@ -1,4 +1,3 @@
-using System.Globalization;
 using CrumpleZone.Freemode.Run;
 using CrumpleZone.UI;
 

@@ -1,15 +1,11 @@
 namespace CrumpleZone.Freemode.Navigation;
 
 /// <summary>The guided route: checkpoints switched on one after the other, with an instruction for each.</summary>
-public sealed class CPController : Component
+public sealed class CPController : SceneInstance<CPController>
 {
     public const string FirstText = "exit the garage";
     public const string NextText = "drive to the checkpoint";
     public const string ChangeTrigger = "MissionChange";
-
-    static CPController() => Engine.ResetHooks += () => Instance = null;
-
-    public static CPController? Instance { get; private set; }
 
     public List<Transform> CheckPoints { get; set; } = new();
     public Transform? currCP { get; private set; }
@@ -19,13 +15,8 @@ public sealed class CPController : Component
 
     public override void Awake()
     {
-        Instance = this;
+        base.Awake();
         MissionTextBack?.SetActive(false);
-    }
-
-    public override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     public void StartCP()

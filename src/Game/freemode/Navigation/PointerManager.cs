@@ -1,6 +1,3 @@
-using System.Collections;
-using System.Globalization;
-using System.Numerics;
 using CrumpleZone.Crash;
 
 namespace CrumpleZone.Freemode.Navigation;

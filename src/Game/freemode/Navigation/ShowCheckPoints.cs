@@ -1,21 +1,14 @@
-using System.Collections;
-using System.Numerics;
-
 namespace CrumpleZone.Freemode.Navigation;
 
 /// <summary>
 /// The fly-over before a mission: a camera glides from checkpoint to checkpoint, rests at each, then hands back to
 /// the race camera.
 /// </summary>
-public sealed class ShowCheckPoints : Component
+public sealed class ShowCheckPoints : SceneInstance<ShowCheckPoints>
 {
     public const float ArriveDistance = 5f;
     public const float RestSeconds = 1.5f;
     public const float EndSeconds = 3f;
-
-    static ShowCheckPoints() => Engine.ResetHooks += () => Instance = null;
-
-    public static ShowCheckPoints? Instance { get; private set; }
 
     public GameObject? preStartCamera { get; set; }
     public GameObject? raceCamera { get; set; }
@@ -23,13 +16,6 @@ public sealed class ShowCheckPoints : Component
     public int currentCP { get; private set; }
     public float movementSpeed { get; set; } = 60f;
     public bool Flying { get; private set; }
-
-    public override void Awake() => Instance = this;
-
-    public override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
 
     public override void Start()
     {

@@ -1,4 +1,3 @@
-using System.Numerics;
 using CrumpleZone.Crash;
 
 namespace CrumpleZone.Freemode.Navigation;
@@ -7,12 +6,8 @@ namespace CrumpleZone.Freemode.Navigation;
 /// The 3D arrow above the player's car that a running mission turns toward its next checkpoint. It rides above the
 /// car at its own height; hidden until a mission shows it.
 /// </summary>
-public sealed class WaypointArrow : Component
+public sealed class WaypointArrow : SceneInstance<WaypointArrow>
 {
-    static WaypointArrow() => Engine.ResetHooks += () => Instance = null;
-
-    public static WaypointArrow? Instance { get; private set; }
-
     public GameObject? arrow { get; set; }
     /// <summary>Height above the car's origin.</summary>
     public float Height { get; set; } = 2.3f;
@@ -23,14 +18,9 @@ public sealed class WaypointArrow : Component
 
     public override void Awake()
     {
-        Instance = this;
+        base.Awake();
         _placement = Transform.LocalPosition;
         HideArrow();
-    }
-
-    public override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     public static void ShowArrow() => Instance?.arrow?.SetActive(true);

@@ -1,4 +1,3 @@
-using System.Collections;
 using CrumpleZone.Crash.Score;
 using CrumpleZone.Freemode.Maps;
 using CrumpleZone.Freemode.Navigation;

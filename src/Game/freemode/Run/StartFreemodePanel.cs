@@ -1,4 +1,3 @@
-using System.Globalization;
 using CrumpleZone.Crash;
 using CrumpleZone.Crash.Hud;
 
@@ -12,14 +11,10 @@ namespace CrumpleZone.Freemode.Run;
 /// The free-roam start panel: the player's progress on the map (arena trials completed, coins and gold collected)
 /// over the scene until START is pressed, which starts the car's engine and hands over the driving HUD.
 /// </summary>
-public sealed class StartFreemodePanel : Component
+public sealed class StartFreemodePanel : SceneInstance<StartFreemodePanel>
 {
     /// <summary>Arena-map trials counted by the panel (seven series of ten).</summary>
     public const int ArenaTrials = 7 * GameConstants.FreemodeAccTrialCount;
-
-    static StartFreemodePanel() => Engine.ResetHooks += () => Instance = null;
-
-    public static StartFreemodePanel? Instance { get; private set; }
 
     public UiText? TrialsCompletedText { get; set; }
     public UiText? TotalTrialsText { get; set; }
@@ -35,7 +30,7 @@ public sealed class StartFreemodePanel : Component
 
     public override void Awake()
     {
-        Instance = this;
+        base.Awake();
         var s = SceneManager.ActiveScene.Name;
         var trials = 0;
         for (var id = 1; id <= ArenaTrials; id++) if (GameData.GetFreemodeAccTrialStarsCount(id) > 0) trials++;
@@ -48,11 +43,6 @@ public sealed class StartFreemodePanel : Component
         Put(CurrentSecondCurrencyCollectedText, gold.ToString(CultureInfo.InvariantCulture));
         Put(TotalSecondCurrencyCollectedText, "/" + goldTotal);
         Put(completeCoinsPercentText, (goldTotal > 0 ? gold * 100 / goldTotal : 0) + "%");
-    }
-
-    public override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     private static void Put(UiText? text, string value)

@@ -1,5 +1,3 @@
-using System.Numerics;
-using CrumpleZone.Core;
 using CrumpleZone.UI;
 
 namespace CrumpleZone.Freemode.TestRange;

@@ -6,21 +6,10 @@ namespace CrumpleZone.Freemode.Traffic;
 /// One parked car of a list becomes the map's single bot: the first whose model is not the player's. It stands with
 /// its engine running and its driver off until the scene switches the driver on (<see cref="EnableBot"/>).
 /// </summary>
-public sealed class BotLoader : Component
+public sealed class BotLoader : SceneInstance<BotLoader>
 {
-    static BotLoader() => Engine.ResetHooks += () => Instance = null;
-
-    public static BotLoader? Instance { get; private set; }
-
     public List<GameObject> cars { get; set; } = new();
     public GameObject? currCar { get; private set; }
-
-    public override void Awake() => Instance = this;
-
-    public override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
 
     public override void Start()
     {

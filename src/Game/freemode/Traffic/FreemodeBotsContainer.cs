@@ -1,4 +1,3 @@
-using System.Collections;
 using CrumpleZone.Crash;
 using CrumpleZone.Damage;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using CrumpleZone.Freemode.Maps;
 
 namespace CrumpleZone.Freemode.Traffic;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using CrumpleZone.Crash;
 
 namespace CrumpleZone.Freemode.Traffic;
@@ -9,7 +8,7 @@ namespace CrumpleZone.Freemode.Traffic;
 /// the graphics quality: out of sight of the camera, away from the player, and never where a car already stands.
 /// Each look for a free place tries a bounded number of places, so a crowded map simply waits.
 /// </summary>
-public sealed class TrafficSystem : Component, ITrafficSystem
+public sealed class TrafficSystem : SceneInstance<TrafficSystem>, ITrafficSystem
 {
     public const string TrafficTag = "Traffic";
     public const float TickSeconds = 0.5f;
@@ -23,10 +22,6 @@ public sealed class TrafficSystem : Component, ITrafficSystem
     private Random _random = new(7);
     private float _tick;
     private Transform? _player;
-
-    static TrafficSystem() => Engine.ResetHooks += () => Instance = null;
-
-    public static TrafficSystem? Instance { get; private set; }
 
     // ---- settings ----
 
@@ -54,13 +49,8 @@ public sealed class TrafficSystem : Component, ITrafficSystem
 
     public override void Awake()
     {
-        Instance = this;
+        base.Awake();
         _random = new Random(Seed);
-    }
-
-    public override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     public override void FixedUpdate()

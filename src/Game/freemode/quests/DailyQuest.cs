@@ -1,4 +1,3 @@
-using CrumpleZone.Core;
 using CrumpleZone.Crash.Hud;
 
 namespace CrumpleZone.Freemode;

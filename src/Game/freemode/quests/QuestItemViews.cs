@@ -1,5 +1,3 @@
-using System.Globalization;
-using CrumpleZone.Core;
 using CrumpleZone.Crash.Hud;
 using CrumpleZone.UI;
 

@@ -1,5 +1,3 @@
-using System.Globalization;
-using CrumpleZone.Core;
 using CrumpleZone.Promo;
 using CrumpleZone.UI;
 
@@ -11,16 +9,12 @@ namespace CrumpleZone.Freemode;
 /// <see cref="QuestPanel.IncrementProgress"/>; a completed quest is claimed for money or gold plus experience
 /// (doubled for a rewarded break) and is replaced at once. Every change is stored at once.
 /// </summary>
-public sealed class QuestManager : Component, IShowAd
+public sealed class QuestManager : SceneInstance<QuestManager>, IShowAd
 {
     public const string ActiveQuestsKey = "ActiveQuests";
     public const string DateKey = "DailyQuestsDate";
     public const string NextSeriesKey = "NextSeriesToComplete";
     public const string DateFormat = "yyyy-MM-dd";
-
-    static QuestManager() => Engine.ResetHooks += () => Instance = null;
-
-    public static QuestManager? Instance { get; private set; }
 
     private readonly List<DailyQuest> _activeQuests = new();
     private QuestDraw? _draw;
@@ -51,21 +45,11 @@ public sealed class QuestManager : Component, IShowAd
 
     public override void Awake()
     {
-        if (Instance.Alive() && !ReferenceEquals(Instance, this))
-        {
-            GameObject.Destroy(GameObject);
-            return;
-        }
-        Instance = this;
+        if (!TakeInstance()) return;
         GameObject.DontDestroyOnLoad(GameObject);
     }
 
     public override void Start() => EnsureLoaded();
-
-    public override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
 
     private void EnsureLoaded()
     {

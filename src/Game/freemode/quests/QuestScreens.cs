@@ -1,4 +1,3 @@
-using CrumpleZone.Core;
 using CrumpleZone.Crash.Hud;
 using CrumpleZone.Garage;
 using CrumpleZone.UI;

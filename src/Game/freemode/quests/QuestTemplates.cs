@@ -1,5 +1,3 @@
-using CrumpleZone.Core;
-
 namespace CrumpleZone.Freemode;
 
 /// <summary>One template quests are drawn from: the range of targets and what each unit of the target pays.</summary>

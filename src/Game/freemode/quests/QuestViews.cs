@@ -1,4 +1,3 @@
-using CrumpleZone.Core;
 using CrumpleZone.UI;
 
 namespace CrumpleZone.Freemode;

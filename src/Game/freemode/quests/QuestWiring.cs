@@ -1,4 +1,3 @@
-using CrumpleZone.Core;
 using CrumpleZone.Crash;
 using CrumpleZone.Crash.Hud;
 using CrumpleZone.Crash.Score;

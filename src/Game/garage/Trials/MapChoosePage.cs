@@ -1,4 +1,3 @@
-using System.Globalization;
 using CrumpleZone.Promo;
 using CrumpleZone.UI;
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using CrumpleZone.Promo;
 using CrumpleZone.UI;
 
@@ -69,15 +68,7 @@ public class OpenMapItem : Component, IShowAd
     }
 
     /// <summary>A rewarded break for the unlock (the no-internet popup without a network).</summary>
-    public void RequestBreak()
-    {
-        if (!GameData.CheckInternetAvailability())
-        {
-            GarageHooks.ShowNoInternetPopup?.Invoke();
-            return;
-        }
-        RewardedBreak.Request(this);
-    }
+    public void RequestBreak() => TrialRules.RequestUnlockBreak(this);
 
     public void OnAdShown()
     {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using CrumpleZone.Promo;
 using CrumpleZone.UI;
 
@@ -72,15 +71,7 @@ public sealed class SeriesView : Component, IShowAd
     }
 
     /// <summary>The tile's unlock button: a rewarded break (the no-internet popup without a network).</summary>
-    public void UnlockReward()
-    {
-        if (!GameData.CheckInternetAvailability())
-        {
-            GarageHooks.ShowNoInternetPopup?.Invoke();
-            return;
-        }
-        RewardedBreak.Request(this);
-    }
+    public void UnlockReward() => TrialRules.RequestUnlockBreak(this);
 
     /// <summary>The break was sat through: the series and its first trial open for good.</summary>
     public void OnAdShown()

@@ -1,4 +1,3 @@
-using System.Globalization;
 using CrumpleZone.Promo;
 using CrumpleZone.UI;
 
@@ -206,15 +205,7 @@ public sealed class FreemodeAccTrialItem : TrialItem, IShowAd
     }
 
     /// <summary>The ad button: a rewarded break (the no-internet popup without a network).</summary>
-    public void UnlockReward()
-    {
-        if (!GameData.CheckInternetAvailability())
-        {
-            GarageHooks.ShowNoInternetPopup?.Invoke();
-            return;
-        }
-        RewardedBreak.Request(this);
-    }
+    public void UnlockReward() => TrialRules.RequestUnlockBreak(this);
 
     public void OnAdShown()
     {

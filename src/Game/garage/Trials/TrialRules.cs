@@ -1,4 +1,4 @@
-using System.Globalization;
+using CrumpleZone.Promo;
 
 namespace CrumpleZone.Garage.Trials;
 
@@ -17,6 +17,17 @@ public static class TrialRules
     public const string SeriesUnlockKey = "series_";
     /// <summary>The series of arena trials the map choice shows.</summary>
     public const int ArenaSeriesCount = 7;
+
+    /// <summary>A tile's rewarded break for an unlock: the garage's no-internet popup without a network, else the break.</summary>
+    public static void RequestUnlockBreak(IShowAd tile)
+    {
+        if (!GameData.CheckInternetAvailability())
+        {
+            GarageHooks.ShowNoInternetPopup?.Invoke();
+            return;
+        }
+        RewardedBreak.Request(tile);
+    }
 
     public static TrialFamily Family(string name) => TrialFamilies.Find(name) ?? throw new ArgumentException($"no trial family '{name}'", nameof(name));
 

@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Numerics;
 using CrumpleZone.Promo;
 
 namespace CrumpleZone.Garage.Trials;
