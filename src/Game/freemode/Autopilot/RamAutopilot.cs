@@ -146,7 +146,12 @@ public sealed class RamAutopilot : Component
                     Enter(Phase.Charge);
                     break;
                 }
-                Steer(car, Target, pointAngle, speed);
+                // A target on the car's tail: flat out with the nitro to shake it off (braking for the turn would
+                // let it close up).
+                if (MathF.Abs(angle) > 120f && dist < 2f * TooClose)
+                    AutopilotInput.Drive(1f, 0f, Avoid(car, Math.Clamp(pointAngle / 30f, -1f, 1f), Target), true);
+                else
+                    Steer(car, Target, pointAngle, speed);
                 if (_recovery.HeldUp(speed < 5f, dt))
                 {
                     Enter(Phase.BackOut);
