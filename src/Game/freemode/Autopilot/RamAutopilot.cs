@@ -204,33 +204,8 @@ public sealed class RamAutopilot : Component
         else AutopilotInput.Drive(1f, 0f, steer, off < 12f);
     }
 
-    /// <summary>Looks ahead along three rays and bends the steering round what is close (cars are what it is after).</summary>
-    private static float Avoid(VehicleController car, float steer, Transform target)
-    {
-        var body = car.Rigidbody;
-        if (body == null) return steer;
-        var tf = car.Transform;
-        var origin = tf.Position + tf.Up * 0.6f + tf.Forward * 2f;
-        var reach = 5f + MathF.Abs(car.Speed) / 3.6f * 0.7f;
-        var left = Probe(body, origin, Vector3.Transform(tf.Forward, Quaternion.CreateFromAxisAngle(tf.Up, -25f * MathUtil.Deg2Rad)), reach * 0.8f, target);
-        var right = Probe(body, origin, Vector3.Transform(tf.Forward, Quaternion.CreateFromAxisAngle(tf.Up, 25f * MathUtil.Deg2Rad)), reach * 0.8f, target);
-        var ahead = Probe(body, origin, tf.Forward, reach, target);
-        var push = 0f;
-        if (left < 1f) push += (1f - left) * 0.9f;
-        if (right < 1f) push -= (1f - right) * 0.9f;
-        if (ahead < 1f && MathF.Abs(push) < 0.1f) push = (1f - ahead) * (steer >= 0 ? 1f : -1f);
-        return Math.Clamp(steer + push, -1f, 1f);
-    }
-
-    /// <summary>Share (0..1) of the ray that is free: 1 when nothing, the ground, a ramp or a car is in the way.</summary>
-    private static float Probe(Rigidbody own, Vector3 origin, Vector3 dir, float length, Transform target)
-    {
-        if (!Physics.Raycast(origin, dir, out var hit, length, Physics.DefaultRaycastLayers, false, own)) return 1f;
-        if (hit.Normal.Y > 0.7f) return 1f;
-        var t = hit.Transform;
-        if (t != null && (t == target || t.IsChildOf(target) || t.GameObject.GetComponentInParent<VehicleController>() != null)) return 1f;
-        return hit.Distance / length;
-    }
+    /// <summary>Bends the steering round what is close ahead; cars are what the driver is after, not in its way.</summary>
+    private static float Avoid(VehicleController car, float steer, Transform target) => VehicleAI.SteerRound(car, steer, target, passCars: true);
 
     /// <summary>Degrees off the nose within which the driver goes flat out.</summary>
     public const float AlignedAngle = 15f;
