@@ -284,15 +284,18 @@ public sealed class VehicleAI : Component
 
     /// <summary>
     /// Looks ahead of a car along three rays and bends its steering away from what is close; the target (and, with
-    /// <paramref name="passCars"/>, any car) counts as free way.
+    /// <paramref name="passCars"/>, any car) counts as free way. The rays start <paramref name="front"/> metres in
+    /// front of the car's middle and reach <paramref name="reach"/> metres plus <paramref name="reachPerSecond"/>
+    /// seconds of the car's speed.
     /// </summary>
-    public static float SteerRound(VehicleController car, float steer, Transform? target, bool passCars = false)
+    public static float SteerRound(VehicleController car, float steer, Transform? target, bool passCars = false,
+        float front = 1.8f, float reach = 6f, float reachPerSecond = 0.8f)
     {
         var body = car.Rigidbody;
         if (body == null) return steer;
         var tf = car.Transform;
-        var origin = tf.Position + tf.Up * 0.6f + tf.Forward * 1.8f;
-        var reach = 6f + MathF.Abs(car.Speed) / 3.6f * 0.8f;
+        var origin = tf.Position + tf.Up * 0.6f + tf.Forward * front;
+        reach += MathF.Abs(car.Speed) / 3.6f * reachPerSecond;
         var left = Probe(body, origin, Vector3.Transform(tf.Forward, Quaternion.CreateFromAxisAngle(tf.Up, -25f * MathUtil.Deg2Rad)), reach * 0.8f, target, passCars);
         var right = Probe(body, origin, Vector3.Transform(tf.Forward, Quaternion.CreateFromAxisAngle(tf.Up, 25f * MathUtil.Deg2Rad)), reach * 0.8f, target, passCars);
         var ahead = Probe(body, origin, tf.Forward, reach, target, passCars);

@@ -205,7 +205,7 @@ public sealed class RamAutopilot : Component
     }
 
     /// <summary>Bends the steering round what is close ahead; cars are what the driver is after, not in its way.</summary>
-    private static float Avoid(VehicleController car, float steer, Transform target) => VehicleAI.SteerRound(car, steer, target, passCars: true);
+    private static float Avoid(VehicleController car, float steer, Transform target) => VehicleAI.SteerRound(car, steer, target, passCars: true, front: 2f, reach: 5f, reachPerSecond: 0.7f);
 
     /// <summary>Degrees off the nose within which the driver goes flat out.</summary>
     public const float AlignedAngle = 15f;
