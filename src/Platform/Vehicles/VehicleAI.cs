@@ -278,17 +278,25 @@ public sealed class VehicleAI : Component
     }
 
     /// <summary>Looks ahead along three rays and bends the steering away from what is close.</summary>
-    private float Avoid(VehicleController car, float steer, bool chasing)
+    private float Avoid(VehicleController car, float steer, bool chasing) => SteerRound(car, steer, chasing ? CurrentTarget : null);
+
+    /// <summary>
+    /// Looks ahead of a car along three rays and bends its steering away from what is close; the target (and, with
+    /// <paramref name="passCars"/>, any car) counts as free way. The rays start <paramref name="front"/> metres in
+    /// front of the car's middle and reach <paramref name="reach"/> metres plus <paramref name="reachPerSecond"/>
+    /// seconds of the car's speed.
+    /// </summary>
+    public static float SteerRound(VehicleController car, float steer, Transform? target, bool passCars = false,
+        float front = 1.8f, float reach = 6f, float reachPerSecond = 0.8f)
     {
         var body = car.Rigidbody;
         if (body == null) return steer;
-        var tf = Transform;
-        var origin = tf.Position + tf.Up * 0.6f + tf.Forward * 1.8f;
-        var reach = 6f + MathF.Abs(car.Speed) / 3.6f * 0.8f;
-        var target = chasing ? CurrentTarget : null;
-        var left = Probe(body, origin, Vector3.Transform(tf.Forward, Quaternion.CreateFromAxisAngle(tf.Up, -25f * MathUtil.Deg2Rad)), reach * 0.8f, target);
-        var right = Probe(body, origin, Vector3.Transform(tf.Forward, Quaternion.CreateFromAxisAngle(tf.Up, 25f * MathUtil.Deg2Rad)), reach * 0.8f, target);
-        var ahead = Probe(body, origin, tf.Forward, reach, target);
+        var tf = car.Transform;
+        var origin = tf.Position + tf.Up * 0.6f + tf.Forward * front;
+        reach += MathF.Abs(car.Speed) / 3.6f * reachPerSecond;
+        var left = Probe(body, origin, Vector3.Transform(tf.Forward, Quaternion.CreateFromAxisAngle(tf.Up, -25f * MathUtil.Deg2Rad)), reach * 0.8f, target, passCars);
+        var right = Probe(body, origin, Vector3.Transform(tf.Forward, Quaternion.CreateFromAxisAngle(tf.Up, 25f * MathUtil.Deg2Rad)), reach * 0.8f, target, passCars);
+        var ahead = Probe(body, origin, tf.Forward, reach, target, passCars);
         var push = 0f;
         if (left < 1f) push += (1f - left) * 0.9f;
         if (right < 1f) push -= (1f - right) * 0.9f;
@@ -297,11 +305,12 @@ public sealed class VehicleAI : Component
     }
 
     /// <summary>Share (0..1) of the ray that is free; 1 when nothing (or only the target) is in the way.</summary>
-    private static float Probe(Rigidbody own, Vector3 origin, Vector3 dir, float length, Transform? target)
+    private static float Probe(Rigidbody own, Vector3 origin, Vector3 dir, float length, Transform? target, bool passCars)
     {
         if (!VehicleRaycast.Cast(own, origin, dir, length, Physics.DefaultRaycastLayers, out var hit)) return 1f;
         if (hit.Normal.Y > 0.7f) return 1f; // ground, ramps
         if (target != null && hit.Transform != null && (hit.Transform == target || hit.Transform.IsChildOf(target))) return 1f;
+        if (passCars && hit.Transform != null && hit.Transform.GameObject.GetComponentInParent<VehicleController>() != null) return 1f;
         return hit.Distance / length;
     }
 }

@@ -97,14 +97,16 @@ public sealed class GameOverPanel : SceneInstance<GameOverPanel>
         var scene = SceneManager.ActiveScene.Name;
         coinsReward = GameData.GetSecondCurrencyCollectedOnMap(scene);
 
-        if (InDerby(out var derby))
+        var inDerby = InDerby(out var derby);
+        if (inDerby)
         {
+            // A derby pays experience and gold here, no money: the panel shows what was paid, the money figure only
+            // what the run itself paid.
             var b = derby.WreckedBots;
             var t = derby.ElapsedSeconds;
             GameData.TotalExp += t + 200f * b;
             GameData.Coins += b;
-            moneyReward += t + 200f * b;
-            spReward += 100f * b + 0.5f * t;
+            spReward += t + 200f * b;
             coinsReward = b;
             if (DoubleRewardButton.Alive()) DoubleRewardButton!.Interactable = b > 0;
             LevelHudHooks.DerbyPaid?.Invoke(t + 200f * b, b);
@@ -143,7 +145,7 @@ public sealed class GameOverPanel : SceneInstance<GameOverPanel>
             SetShown(RetryButton, true);
         }
 
-        WriteTexts(scene);
+        WriteTexts(scene, inDerby);
         TopBar.UpdateTopBar();
         GameData.Save(false);
         DebugLog.Log($"[GameOverPanel].Show({(win ? "true" : "false")}) exp {Whole(spReward)}, money {Whole(moneyReward)}, coins {coinsReward}");
@@ -153,19 +155,22 @@ public sealed class GameOverPanel : SceneInstance<GameOverPanel>
         first?.Select();
     }
 
-    private void WriteTexts(string scene)
+    private void WriteTexts(string scene, bool inDerby)
     {
         SetText(RewardMoneyText, "x " + Whole(moneyReward));
         SetText(CopyRewardMoneyText, "x " + Whole(moneyReward));
         SetText(RewardSPText, "x " + Whole(spReward));
-        SetText(DoubledMoneyText, "x " + Whole(2 * moneyReward));
-        SetText(DoubledSPText, "x " + Whole(2 * spReward));
+        // A derby's doubling pays the gold again, not the money or the experience.
+        var doubling = inDerby ? 1 : 2;
+        SetText(DoubledMoneyText, "x " + Whole(doubling * moneyReward));
+        SetText(DoubledSPText, "x " + Whole(doubling * spReward));
         SetText(DoubledCoinsText, Int(2 * coinsReward));
         SetText(CoinCollectedText, Int(coinsReward));
         var total = GameData.GetTotalSecondCurrencyOnMap(scene);
         var collected = GameData.GetSecondCurrencyCollectedOnMap(scene);
-        SetText(TotalCoinsOnMapText, "/" + Int(total));
-        SetText(CoinCollectedPercentText, Int(total > 0 ? collected * 100 / total : 0) + "%");
+        // An arena has no gold lying about: a derby's gold is its wrecked bots, not a share of the map's.
+        SetText(TotalCoinsOnMapText, inDerby ? "" : "/" + Int(total));
+        SetText(CoinCollectedPercentText, inDerby ? "" : Int(total > 0 ? collected * 100 / total : 0) + "%");
         var trials = GameConstants.FreemodeAccTrialCount * 7;
         var done = 0;
         for (var i = 1; i <= trials; i++)

@@ -22,10 +22,7 @@ public sealed class RoamAutopilot : Component
     private int _road = -1;
     private float _along;
     private float _dir = 1f;
-    private float _stuck;
-    private float _reverse;
-    private float _reverseSteer;
-    private float _upsideDown;
+    private readonly AutopilotRecovery _recovery = new();
 
     public bool Driving => _started;
     /// <summary>Where the driver heads now.</summary>
@@ -37,24 +34,12 @@ public sealed class RoamAutopilot : Component
 
     public override void OnDestroy() => Release();
 
-    private void Release()
-    {
-        Input.SetVirtualAxis(InputAction.Throttle, 0);
-        Input.SetVirtualAxis(InputAction.Brake, 0);
-        Input.SetVirtualAxis(InputAction.Steer, 0);
-    }
+    private static void Release() => AutopilotInput.Drive(0, 0, 0);
 
     public override void Update()
     {
         if (!_car.Alive()) { _car = GetComponent<VehicleController>(); if (_car == null) return; }
-        _elapsed += Time.UnscaledDeltaTime;
-        if (!_started)
-        {
-            if (_elapsed < StartDelay) return;
-            _started = true;
-            Platform.Vehicles.VehicleAutopilot.TryPressStartControl();
-            if (!_car!.EngineRunning && !_car.EngineStarting) _car.StartEngineInstant();
-        }
+        if (!AutopilotInput.Started(_car!, ref _elapsed, ref _started, StartDelay)) return;
         Drive(_car!, Time.DeltaTime);
     }
 
@@ -62,8 +47,7 @@ public sealed class RoamAutopilot : Component
     {
         if (dt <= 0) return;
         var tf = car.Transform;
-        if (tf.Up.Y < 0.3f) _upsideDown += dt; else _upsideDown = 0;
-        if (_upsideDown > 2f && car.ManualReset()) _upsideDown = 0;
+        _recovery.RightIfUpsideDown(car, dt);
 
         Aim = PickAim(tf.Position, tf.Forward);
         var local = tf.InverseTransformPoint(Aim);
@@ -71,31 +55,16 @@ public sealed class RoamAutopilot : Component
         var steer = Math.Clamp(angle / 30f, -1f, 1f);
         var speed = car.Speed;
 
-        if (_reverse > 0)
+        if (_recovery.BackOut(dt, out var reverseSteer))
         {
-            _reverse -= dt;
-            Set(0f, 1f, _reverseSteer);
+            AutopilotInput.Drive(0f, 1f, reverseSteer);
             return;
         }
         var wanted = CruiseKmh * (1f - 0.6f * MathUtil.Clamp01(MathF.Abs(angle) / 80f));
         var throttle = speed < wanted ? 1f : speed < wanted + 6f ? 0.25f : 0f;
         var brake = speed > wanted + 12f ? 0.6f : 0f;
-        Set(throttle, brake, steer);
-
-        if (throttle > 0.5f && MathF.Abs(speed) < 3f) _stuck += dt; else _stuck = MathF.Max(0, _stuck - dt);
-        if (_stuck > 2f)
-        {
-            _stuck = 0;
-            _reverse = 1.4f;
-            _reverseSteer = -MathF.Sign(steer == 0 ? 1 : steer);
-        }
-    }
-
-    private static void Set(float throttle, float brake, float steer)
-    {
-        Input.SetVirtualAxis(InputAction.Throttle, throttle);
-        Input.SetVirtualAxis(InputAction.Brake, brake);
-        Input.SetVirtualAxis(InputAction.Steer, steer);
+        AutopilotInput.Drive(throttle, brake, steer);
+        _recovery.BackOutIfHeldUp(throttle > 0.5f && MathF.Abs(speed) < 3f, steer, dt);
     }
 
     /// <summary>A pick-up close ahead, else the point a little way along the road being driven.</summary>

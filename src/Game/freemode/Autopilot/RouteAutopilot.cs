@@ -19,10 +19,7 @@ public sealed class RouteAutopilot : Component
     private VehicleController? _car;
     private float _elapsed;
     private float _sincePress;
-    private float _stuck;
-    private float _reverse;
-    private float _reverseSteer;
-    private float _upsideDown;
+    private readonly AutopilotRecovery _recovery = new();
 
     public Vector3? Aim { get; private set; }
     /// <summary>The checkpoint after the one aimed at (to slow down for the turn there).</summary>
@@ -34,14 +31,7 @@ public sealed class RouteAutopilot : Component
 
     public override void OnDestroy() => Release();
 
-    private static void Release() => Set(0, 0, 0);
-
-    private static void Set(float throttle, float brake, float steer)
-    {
-        Input.SetVirtualAxis(InputAction.Throttle, throttle);
-        Input.SetVirtualAxis(InputAction.Brake, brake);
-        Input.SetVirtualAxis(InputAction.Steer, steer);
-    }
+    private static void Release() => AutopilotInput.Drive(0, 0, 0);
 
     public override void Update()
     {
@@ -156,17 +146,15 @@ public sealed class RouteAutopilot : Component
     {
         if (dt <= 0) return;
         var tf = car.Transform;
-        if (tf.Up.Y < 0.3f) _upsideDown += dt; else _upsideDown = 0;
-        if (_upsideDown > 2f && car.ManualReset()) _upsideDown = 0;
+        _recovery.RightIfUpsideDown(car, dt);
 
         var local = tf.InverseTransformPoint(Dodge(car, aim));
         var angle = MathF.Atan2(local.X, local.Z) * MathUtil.Rad2Deg;
         var steer = Math.Clamp(angle / 30f, -1f, 1f);
         var speed = car.Speed;
-        if (_reverse > 0)
+        if (_recovery.BackOut(dt, out var reverseSteer))
         {
-            _reverse -= dt;
-            Set(0f, 1f, _reverseSteer);
+            AutopilotInput.Drive(0f, 1f, reverseSteer);
             return;
         }
         // A steady pace, slower into a turn.
@@ -185,14 +173,8 @@ public sealed class RouteAutopilot : Component
         }
         var throttle = speed < wanted ? 1f : speed < wanted + 6f ? 0.25f : 0f;
         var brake = speed > wanted + 12f ? 0.6f : 0f;
-        Set(throttle, brake, steer);
-        if (throttle > 0.5f && MathF.Abs(speed) < 3f && car.CanControl) _stuck += dt; else _stuck = MathF.Max(0, _stuck - dt);
-        if (_stuck > 2f)
-        {
-            _stuck = 0;
-            _reverse = 1.4f;
-            _reverseSteer = -MathF.Sign(steer == 0 ? 1 : steer);
-        }
+        AutopilotInput.Drive(throttle, brake, steer);
+        _recovery.BackOutIfHeldUp(throttle > 0.5f && MathF.Abs(speed) < 3f && car.CanControl, steer, dt);
     }
 }
 

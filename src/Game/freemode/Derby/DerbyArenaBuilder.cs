@@ -59,7 +59,7 @@ public static class DerbyArenaBuilder
             car.AddComponent(new VehicleAI { Mode = VehicleAIMode.ChaseTarget, DetectorRadius = HuntRadius, UseNitro = true });
         }
         var botSpawns = MapFeatures.BuildSpawnPoints(arena.BotSpawns, BotSpawnPointsName);
-        var derby = botsGo.AddComponent(new DerbyBotsContainer { SpawnPoints = botSpawns, BotsCount = arena.DefaultBots });
+        var derby = botsGo.AddComponent(new DerbyBotsContainer { SpawnPoints = botSpawns, BotsCount = arena.DefaultBots, DamageMultiplier = arena.DamageMultiplier, WheelToughness = arena.WheelToughness });
 
         var (screen, hud) = FreeRoamHud.BuildScreen(layout, Array.Empty<SecretRoomQuestTrigger>(), freeRoamStart: false);
         DerbyScreen.Build(screen, hud, layout, arena, derby);

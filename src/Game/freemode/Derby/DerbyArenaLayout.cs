@@ -19,6 +19,13 @@ public sealed record DerbyArenaLayout
     public string Word { get; init; } = "";
     /// <summary>Enemies a free derby starts with before the player changes it.</summary>
     [DataRange(1, GameConstants.MaxDerbyEnemiesCount)] public int DefaultBots { get; init; } = DerbyBotsContainer.DefaultBotsCount;
+    /// <summary>
+    /// How hard blows land in this arena: it scales the body damage of every car here, the player's and the bots'
+    /// alike (the dents and the hit points a blow costs, and so the speed from which a blow costs any).
+    /// </summary>
+    [DataRange(0.5, 3)] public float DamageMultiplier { get; init; } = 1f;
+    /// <summary>How many times the blows a wheel takes before it bends or comes off, on every car here alike.</summary>
+    [DataRange(1, 10)] public float WheelToughness { get; init; } = 1f;
 }
 
 /// <summary>

@@ -2,6 +2,7 @@ using System.Collections;
 using CrumpleZone.Crash;
 using CrumpleZone.Crash.Hud;
 using CrumpleZone.Damage;
+using CrumpleZone.Damage.Deformation;
 using CrumpleZone.Freemode.Run;
 using CrumpleZone.Garage;
 
@@ -23,6 +24,8 @@ public sealed class DerbyBotsContainer : Component
     public const float WinTimeScale = 0.2f;
     /// <summary>Real seconds of slow motion before the results panel of a win.</summary>
     public const float WinDelay = 5f;
+    /// <summary>Seconds of game time between a free derby's bots choosing whom to go for.</summary>
+    public const float RetargetEvery = 1f;
 
     static DerbyBotsContainer() => Engine.ResetHooks += () => Instance = null;
 
@@ -34,6 +37,9 @@ public sealed class DerbyBotsContainer : Component
     private bool _gathered;
     private bool _started;
     private bool _deactivated;
+    private float _retarget;
+    private readonly List<VehicleAI> _hunters = new();
+    private readonly HashSet<GameObject> _toughened = new();
     private Random _random = new(7);
 
     // ---- settings (scene data) ----
@@ -46,6 +52,10 @@ public sealed class DerbyBotsContainer : Component
     public UiText? BotsCountText { get; set; }
     /// <summary>Seed of the free derby's draw (runs are repeatable).</summary>
     public int Seed { get; set; } = 7;
+    /// <summary>How hard blows land on every car in the arena, the player's and the bots' alike (1 = as anywhere else).</summary>
+    public float DamageMultiplier { get; set; } = 1f;
+    /// <summary>How many times the blows a wheel takes before it bends or comes off, on every car in the arena alike.</summary>
+    public float WheelToughness { get; set; } = 1f;
 
     // ---- state ----
 
@@ -81,10 +91,26 @@ public sealed class DerbyBotsContainer : Component
         Instance = this;
         _random = new Random(Seed);
         CarHealthHooks.CarWrecked += OnCarWrecked;
+        // Cars are built when they first come into play: the ones built already, and every one built from now on.
+        foreach (var body in GameObject.FindObjectsOfType<VehicleMeshDamage>(true)) Toughen(body.GameObject);
+        CarFactory.CarAssembled += OnCarAssembled;
+    }
+
+    private void OnCarAssembled(GameObject car, Garage.Models.CarModel? model) => Toughen(car);
+
+    /// <summary>The arena's damage settings on one car (once a car).</summary>
+    private void Toughen(GameObject car)
+    {
+        if (!_toughened.Add(car)) return;
+        var body = car.GetComponent<VehicleMeshDamage>();
+        if (body != null) body.multiplier = DamageMultiplier;
+        foreach (var part in car.GetComponentsInChildren<Damage.Parts.DisassemblePart>(true))
+            if (part.IsWheel) part.SetHealth(part.part_health * WheelToughness, part.sway_step * WheelToughness);
     }
 
     public override void OnDestroy()
     {
+        CarFactory.CarAssembled -= OnCarAssembled;
         CarHealthHooks.CarWrecked -= OnCarWrecked;
         if (Instance == this) Instance = null;
     }
@@ -213,6 +239,7 @@ public sealed class DerbyBotsContainer : Component
         car.SetActive(true);
         var ai = car.GetComponent<VehicleAI>();
         if (ai != null && huntEveryone.HasValue) ai.IgnoreTargetTag = huntEveryone.Value;
+        if (ai != null && huntEveryone == true) _hunters.Add(ai);
         car.GetComponent<VehicleController>()?.StartEngineInstant();
         var health = car.GetComponent<CarHealth>();
         if (health != null) _carHealths.Add(health);
@@ -258,6 +285,7 @@ public sealed class DerbyBotsContainer : Component
         {
             time += Time.DeltaTime;
             MissionCanvas.UpdateTimerText(time);
+            Hunt(Time.DeltaTime);
         }
         // A bot whose car is gone altogether is out of the fight too.
         var crashed = 0;
@@ -265,6 +293,25 @@ public sealed class DerbyBotsContainer : Component
         botsCrashed = crashed;
         if (BotsCountText.Alive()) BotsCountText!.Text = Words.Get(WordIDs.enemies_alive, BotsCount - botsCrashed, BotsCount);
         if (_started && BotsCount > 0 && botsCrashed == BotsCount && Won != false) StartCoroutine(WinSequence());
+    }
+
+    /// <summary>
+    /// A free derby's bots go for everyone: now and then each takes afresh the car it is best placed to hit (a car
+    /// left standing, the player's car among them, draws them in), rather than keeping to the first it saw.
+    /// </summary>
+    private void Hunt(float dt)
+    {
+        _retarget -= dt;
+        if (_retarget > 0 || _hunters.Count == 0) return;
+        _retarget = RetargetEvery;
+        var player = Crash.CarContainer.Instance?.currCar;
+        var cars = LivingBots().Where(b => b.ActiveInHierarchy).Select(b => b.Transform).ToList();
+        if (player.Alive() && player!.ActiveInHierarchy && player.GetComponent<CarHealth>()?.IsCarWrecked() != true) cars.Add(player.Transform);
+        foreach (var ai in _hunters)
+        {
+            if (!ai.Alive() || !ai.IsActiveAndEnabled) continue;
+            ai.Target = DerbyHunt.Choose(ai.Transform, cars);
+        }
     }
 
     private IEnumerator WinSequence()

@@ -106,23 +106,36 @@ public sealed class ResultsAndNavigationTests
         }
     }
 
+    /// <summary>
+    /// A derby pays experience and gold, never money: the results show the experience and gold paid, and as money
+    /// only what the run itself paid (here 500 collected on the way), not a figure nobody gets.
+    /// </summary>
     [Theory]
-    [InlineData(0, 40f, 40f, 0, "x 40", "x 20", false)]
-    [InlineData(3, 50f, 650f, 3, "x 650", "x 325", true)]
-    public void A_derby_pays_its_experience_and_gold_at_the_results(int bots, float seconds, float exp, int gold, string money, string sp, bool canDouble)
+    [InlineData(0, 40f, 0, "x 40", false)]
+    [InlineData(3, 50f, 3, "x 650", true)]
+    public void A_derby_pays_its_experience_and_gold_at_the_results_and_shows_what_it_paid(int bots, float seconds, int gold, string sp, bool canDouble)
     {
         using var run = new HudRun();
         run.StartDriving();
+        HudRun.Counter.IncreaseMoneyScore(500);
         LevelHudHooks.Derby = () => new DerbyRunInfo(bots, seconds);
         RemoteSettings.SetValuesForTest("{\"ShowAds\": false}");
         var coins = GameData.Coins;
+        var money = GameData.Money;
+        var exp = seconds + 200f * bots;
 
         GameOverPanel.Instance!.Show(true);
         HudRun.Settle();
         Assert.Equal(exp, GameData.TotalExp, 3);
         Assert.Equal(coins + gold, GameData.Coins);
-        Assert.Equal(money, Text("RewardMoneyText"));
+        Assert.Equal(money, GameData.Money);
+        Assert.Equal(money, GameData.ReadStoredRecord().Money);
+        Assert.Equal(exp, GameData.ReadStoredRecord().TotalExp, 3);
+        Assert.Equal("x 500", Text("RewardMoneyText"));
         Assert.Equal(sp, Text("RewardSPText"));
+        // The doubling pays the gold again only, so the money and experience stay as they are beside it.
+        Assert.Equal("x 500", Text("RewardMoneyDoubled"));
+        Assert.Equal(sp, Text("RewardSPDoubled"));
         Assert.Equal(bots.ToString(System.Globalization.CultureInfo.InvariantCulture), Text("CoinCollectedText"));
         Assert.True(HudRun.Shown("DoubleRewardButton")); // shown, but pressable only with a wrecked bot
         Assert.Equal(canDouble, UiTestDriver.CanClick("DoubleRewardButton"));
@@ -131,6 +144,7 @@ public sealed class ResultsAndNavigationTests
         HudRun.Click("DoubleRewardButton");
         Assert.Equal(coins + 2 * gold, GameData.Coins); // a derby doubles its gold
         Assert.Equal(exp, GameData.TotalExp, 3);
+        Assert.Equal(money, GameData.Money);
         Assert.Equal((2 * bots).ToString(System.Globalization.CultureInfo.InvariantCulture), Text("CoinCollectedText"));
     }
 

@@ -193,6 +193,49 @@ public sealed class DerbyTests
         }
     }
 
+    /// <summary>Ten minutes of game time: a free derby of three bots is over by then.</summary>
+    private const float TenMinutes = 600f;
+
+    [Theory]
+    [InlineData(DerbyArenas.Airborne)]
+    [InlineData(DerbyArenas.Sphere)]
+    [InlineData(DerbyArenas.Construction)]
+    public void A_free_derby_of_three_bots_played_by_the_ram_driver_ends_within_ten_minutes_and_pays_what_it_stores(string arena)
+    {
+        using var run = new DerbyRunHost(arena, autopilot: "ram");
+        // The player asks for three enemies before the driver presses START.
+        DerbyRunHost.StartPanel!.PlusEnemyButtonClick();
+        var d = DerbyRunHost.Derby;
+        Assert.Equal(3, d.BotsCount);
+        var gold = GameData.Coins;
+        var money = GameData.Money;
+
+        Assert.True(Engine.RunUntil(() => d.BotsStarted, 120), "the ram driver did not press START");
+        Assert.Equal(3, d.Bots.Count);
+        Assert.True(Engine.RunUntil(() => d.Won != null || d.time > TenMinutes, 60 * 60 * 15),
+            $"still fighting: {d.botsCrashed} of 3 bots wrecked");
+        Assert.True(d.time <= TenMinutes, $"the derby took {d.time:0} s and {d.botsCrashed} of 3 bots were wrecked");
+        Assert.True(Engine.RunUntil(() => GameOverPanel.Instance!.IsShown, 60 * 8), "no results");
+
+        var r = d.Report();
+        Assert.Equal(arena, r.Arena);
+        Assert.Null(r.Trial);
+        Assert.Equal(3, r.Bots);
+        Assert.NotNull(r.Won);
+        Assert.Equal(r.Won == true, r.BotsWrecked == 3);
+        // Experience: the seconds fought and 200 a wrecked bot; gold: a piece a wrecked bot; no money of its own.
+        Assert.Equal(r.Time + 200f * r.BotsWrecked, r.Exp, 1);
+        Assert.Equal(r.BotsWrecked, r.Gold);
+        Assert.Equal(gold + r.Gold, GameData.Coins);
+        var panel = GameOverPanel.Instance!;
+        Assert.Equal(money + panel.moneyReward, GameData.Money, 1);
+        // And it was stored at once.
+        var stored = GameData.ReadStoredRecord();
+        Assert.Equal(GameData.Coins, stored.Coins);
+        Assert.Equal(GameData.TotalExp, stored.TotalExp, 1);
+        Assert.Equal(GameData.Money, stored.Money, 1);
+    }
+
     /// <summary>Presses START, wrecks every bot and waits for the results panel; answers the report's figures.</summary>
     private static DerbyReport WinTheDerby()
     {
