@@ -115,7 +115,7 @@ public sealed class KeyValueStore : IDisposable
         {
             // FileShare.None takes an exclusive advisory lock on the open file; the kernel drops it when the
             // process ends in any way, so a killed game never leaves the folder locked.
-            var fs = LockFile.Open(path);
+            var fs = OpenLockWithGrace(path);
             try
             {
                 fs.SetLength(0);
@@ -142,6 +142,29 @@ public sealed class KeyValueStore : IDisposable
             throw new StoreOpenException($"The data folder '{folder}' cannot be used: {ex.Message}", ex);
         }
     }
+
+    /// <summary>
+    /// A lock can still look held for a moment after its holder let it go: while any program of ours starts another
+    /// program, the new process shares our open files until it has started, the lock file included. A short grace
+    /// period keeps that moment from reading as another copy of the game.
+    /// </summary>
+    private static FileStream OpenLockWithGrace(string path)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return LockFile.Open(path);
+            }
+            catch (IOException ex) when (attempt < LockAttempts && IsLockConflict(ex))
+            {
+                Thread.Sleep(LockRetryMilliseconds);
+            }
+        }
+    }
+
+    private const int LockAttempts = 10;
+    private const int LockRetryMilliseconds = 50;
 
     /// <summary>The lock is held elsewhere: EWOULDBLOCK on Unix, a sharing violation on Windows.</summary>
     private static bool IsLockConflict(IOException ex)

@@ -138,6 +138,23 @@ public sealed class SettingsStoreTests
         Assert.Equal(1, second.GetInt("a"));
     }
 
+    [Fact]
+    public void A_lock_let_go_a_moment_after_the_open_begins_is_taken_not_reported_as_another_copy()
+    {
+        // A process starting another program shares the lock file with it for a moment; the open waits that out.
+        using var dir = new TempDataFolder();
+        var holder = LockFile.Open(Path.Combine(dir.Path, KeyValueStore.LockFileName));
+        var release = Task.Run(async () =>
+        {
+            await Task.Delay(120);
+            holder.Dispose();
+        });
+        using var store = KeyValueStore.Open(dir.Path);
+        store.SetInt("a", 1);
+        Assert.Equal(1, store.GetInt("a"));
+        release.Wait();
+    }
+
     [Theory]
     [InlineData("garbage")]
     [InlineData("truncated")]

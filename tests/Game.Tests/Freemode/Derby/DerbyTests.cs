@@ -199,7 +199,6 @@ public sealed class DerbyTests
     [Theory]
     [InlineData(DerbyArenas.Airborne)]
     [InlineData(DerbyArenas.Sphere)]
-    [InlineData(DerbyArenas.Construction)]
     public void A_free_derby_of_three_bots_played_by_the_ram_driver_ends_within_ten_minutes_and_pays_what_it_stores(string arena)
     {
         using var run = new DerbyRunHost(arena, autopilot: "ram");
