@@ -139,7 +139,7 @@ public sealed class SettingsStoreTests
     }
 
     [Fact]
-    public void A_lock_let_go_a_moment_after_the_open_begins_is_taken_not_reported_as_another_copy()
+    public async Task A_lock_let_go_a_moment_after_the_open_begins_is_taken_not_reported_as_another_copy()
     {
         // A process starting another program shares the lock file with it for a moment; the open waits that out.
         using var dir = new TempDataFolder();
@@ -152,7 +152,7 @@ public sealed class SettingsStoreTests
         using var store = KeyValueStore.Open(dir.Path);
         store.SetInt("a", 1);
         Assert.Equal(1, store.GetInt("a"));
-        release.Wait();
+        await release;
     }
 
     [Theory]
