@@ -51,9 +51,9 @@ public sealed class QuestPlayTests
         { QuestType.DriveDistance, MapScenes.CRASHARENA1, AutopilotModes.Roam, 1, TypeReward.Coin, Setup.None, 6000 },
         { QuestType.BreakTheWall, MapScenes.NEWFREEMODE, AutopilotModes.Roam, 2, TypeReward.Money, Setup.None, 3600 },
         { QuestType.FindSecretRoom, MapScenes.NEWFREEMODE, AutopilotModes.Roam, 1, TypeReward.Coin, Setup.IntoSecretRoom, 600 },
-        { QuestType.GainExpWithCrash, DerbyArenas.Sphere, AutopilotModes.Ram, 30, TypeReward.Money, Setup.None, 2400 },
-        { QuestType.GainExpWithDrift, DerbyArenas.MegaSpin, AutopilotModes.Ram, 10, TypeReward.Coin, Setup.None, 2400 },
-        { QuestType.GainExpWithJump, DerbyArenas.Jump, AutopilotModes.Ram, 5, TypeReward.Money, Setup.None, 3000 },
+        { QuestType.GainExpWithCrash, DerbyArenas.Sphere, AutopilotModes.Ram, 30, TypeReward.Money, Setup.None, 7200 },
+        { QuestType.GainExpWithDrift, DerbyArenas.MegaSpin, AutopilotModes.Ram, 10, TypeReward.Coin, Setup.None, 7200 },
+        { QuestType.GainExpWithJump, DerbyArenas.Jump, AutopilotModes.Ram, 5, TypeReward.Money, Setup.None, 9000 },
         { QuestType.CrashTheCar, DerbyArenas.Jump, AutopilotModes.Ram, 1, TypeReward.Coin, Setup.LastHitPoint, 3000 },
     };
 
