@@ -60,7 +60,10 @@ public sealed class TyreSound : IAudioGenerator
             _wander += ((float)_random.NextDouble() - 0.5f) * 0.002f;
             _wander *= 0.9995f;
             var f = (880f + 260f * _skid + 400f * _wander) * rate;
-            _phase = (_phase + f / Sr) % 1.0;
+            // One step never carries the phase past 2, so wrapping it is a subtraction (exact, as the remainder is);
+            // anything else (a negative step) takes the remainder.
+            var next = _phase + f / Sr;
+            _phase = next >= 0 && next < 2 ? (next >= 1 ? next - 1 : next) : next % 1.0;
             var tone = MathF.Sin((float)(2 * Math.PI * _phase));
             var band = _squeal.Process(_noise.White(), f * 1.2f, 6f, FilterMode.Band);
             var sb = BitConverter.SingleToInt32Bits(_skid);
