@@ -13,7 +13,7 @@ public sealed class EngineSound : IAudioGenerator
 {
     private const float Sr = AudioFormat.SampleRate;
     private readonly Oscillator.Noise _noise;
-    private readonly Random _random;
+    private readonly SeededRandom _random;
     private Svf _body;
     private Svf _hiss;
     private double _phase;
@@ -23,7 +23,7 @@ public sealed class EngineSound : IAudioGenerator
     public EngineSound(int seed = 1)
     {
         _noise = new Oscillator.Noise(seed);
-        _random = new Random(seed);
+        _random = new SeededRandom(seed);
     }
 
     public float IdleRpm { get; set; } = 850f;

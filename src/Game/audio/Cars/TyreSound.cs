@@ -12,7 +12,7 @@ public sealed class TyreSound : IAudioGenerator
 {
     private const float Sr = AudioFormat.SampleRate;
     private readonly Oscillator.Noise _noise;
-    private readonly Random _random;
+    private readonly SeededRandom _random;
     private Svf _squeal;
     private Svf _grit;
     private Svf _grit2;
@@ -24,7 +24,7 @@ public sealed class TyreSound : IAudioGenerator
     public TyreSound(int seed = 2)
     {
         _noise = new Oscillator.Noise(seed);
-        _random = new Random(seed);
+        _random = new SeededRandom(seed);
     }
 
     /// <summary>Slip 0..1 of the grounded wheels.</summary>

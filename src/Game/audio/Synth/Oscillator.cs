@@ -15,10 +15,10 @@ internal static class Oscillator
     /// <summary>Pink and brown noise from white, with their filter states.</summary>
     public sealed class Noise
     {
-        private readonly Random _random;
+        private readonly SeededRandom _random;
         private float _b0, _b1, _b2, _brown;
 
-        public Noise(int seed) => _random = new Random(seed);
+        public Noise(int seed) => _random = new SeededRandom(seed);
 
         public float White() => (float)(_random.NextDouble() * 2 - 1);
 
