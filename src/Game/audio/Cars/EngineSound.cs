@@ -13,7 +13,7 @@ public sealed class EngineSound : IAudioGenerator
 {
     private const float Sr = AudioFormat.SampleRate;
     private readonly Oscillator.Noise _noise;
-    private readonly Random _random;
+    private readonly SeededRandom _random;
     private Svf _body;
     private Svf _hiss;
     private double _phase;
@@ -23,7 +23,7 @@ public sealed class EngineSound : IAudioGenerator
     public EngineSound(int seed = 1)
     {
         _noise = new Oscillator.Noise(seed);
-        _random = new Random(seed);
+        _random = new SeededRandom(seed);
     }
 
     public float IdleRpm { get; set; } = 850f;
@@ -42,28 +42,62 @@ public sealed class EngineSound : IAudioGenerator
     /// <summary>Firing frequency (Hz) at the current eased revs.</summary>
     public float FiringHz => (IdleRpm + _revs * (RedlineRpm - IdleRpm)) / 60f * Cylinders / 2f;
 
+    // The easing rates per sample; the sample rate never changes.
+    private static readonly float KRevs = 1 - MathF.Exp(-1f / (0.06f * Sr));
+    private static readonly float KLoad = 1 - MathF.Exp(-1f / (0.05f * Sr));
+    private static readonly float KGain = 1 - MathF.Exp(-1f / (0.12f * Sr));
+    private static readonly float KNitro = 1 - MathF.Exp(-1f / (0.2f * Sr));
+    private const float KDip = 1f / (0.18f * Sr);
+
     public void Generate(Span<float> mono, float rate)
     {
-        var kRevs = 1 - MathF.Exp(-1f / (0.06f * Sr));
-        var kLoad = 1 - MathF.Exp(-1f / (0.05f * Sr));
-        var kGain = 1 - MathF.Exp(-1f / (0.12f * Sr));
-        var kNitro = 1 - MathF.Exp(-1f / (0.2f * Sr));
-        var kDip = 1f / (0.18f * Sr);
+        // What the car set holds for the whole block; what follows from the eased revs and load is worked out again
+        // only on the samples where they moved (once settled they stay put for long stretches).
+        var revsTarget = Math.Clamp(Revs01, 0, 1);
+        var loadTarget = Math.Clamp(Throttle, 0, 1);
         var targetGain = Running ? 1f : 0f;
+        var nitroTarget = NitroOn && Running ? 1f : 0f;
+        var idle = IdleRpm;
+        var span = RedlineRpm - IdleRpm;
+        float cylinders = Cylinders;
+        var slow = MathF.Max(0.3f, rate);
+        var revsBits = ~BitConverter.SingleToInt32Bits(_revs);
+        var loadBits = ~BitConverter.SingleToInt32Bits(_load);
+        float step = 0, subAmp = 0, sharp = 0, invSharp = 0, combustAmp = 0, cutoff = 0, level = 0;
         for (var i = 0; i < mono.Length; i++)
         {
-            _revs += (Math.Clamp(Revs01, 0, 1) * (1 - 0.25f * _dip) - _revs) * kRevs;
-            _load += (Math.Clamp(Throttle, 0, 1) * (1 - _dip) - _load) * kLoad;
-            _gain += (targetGain - _gain) * kGain;
-            _nitro += ((NitroOn && Running ? 1f : 0f) - _nitro) * kNitro;
-            _dip = Math.Max(0, _dip - kDip);
+            _revs += (revsTarget * (1 - 0.25f * _dip) - _revs) * KRevs;
+            _load += (loadTarget * (1 - _dip) - _load) * KLoad;
+            _gain += (targetGain - _gain) * KGain;
+            _nitro += (nitroTarget - _nitro) * KNitro;
+            _dip = Math.Max(0, _dip - KDip);
             if (_gain < 1e-4f && targetGain == 0)
             {
                 mono[i] = 0;
                 continue;
             }
-            var f = FiringHz * rate;
-            _phase += f / Sr;
+            var rb = BitConverter.SingleToInt32Bits(_revs);
+            var lb = BitConverter.SingleToInt32Bits(_load);
+            if (rb != revsBits || lb != loadBits)
+            {
+                if (rb != revsBits)
+                {
+                    var f = (idle + _revs * span) / 60f * cylinders / 2f * rate;
+                    step = f / Sr;
+                    subAmp = 0.25f + 0.2f * (1 - _revs);
+                }
+                if (lb != loadBits)
+                {
+                    sharp = 5f + 9f * _load;
+                    invSharp = 1f / sharp;
+                    combustAmp = 0.15f + 0.5f * _load;
+                }
+                cutoff = (220f + 1400f * _load + 1100f * _revs) * slow;
+                level = 0.45f + 0.3f * _load + 0.25f * _revs;
+                revsBits = rb;
+                loadBits = lb;
+            }
+            _phase += step;
             if (_phase >= 1)
             {
                 _phase -= Math.Floor(_phase);
@@ -71,14 +105,11 @@ public sealed class EngineSound : IAudioGenerator
                 _pulseAmp = 1 + rough * (float)(_random.NextDouble() - 0.5) * 2;
             }
             var p = (float)_phase;
-            var sharp = 5f + 9f * _load;
-            var pulse = (MathF.Exp(-p * sharp) - 1f / sharp) * _pulseAmp;
-            var sub = MathF.Sin(MathF.PI * p + (_pulseAmp - 1)) * (0.25f + 0.2f * (1 - _revs));
-            var combust = _noise.White() * MathF.Exp(-p * 8f) * (0.15f + 0.5f * _load);
-            var cutoff = (220f + 1400f * _load + 1100f * _revs) * MathF.Max(0.3f, rate);
+            var pulse = (MathF.Exp(-p * sharp) - invSharp) * _pulseAmp;
+            var sub = MathF.Sin(MathF.PI * p + (_pulseAmp - 1)) * subAmp;
+            var combust = _noise.White() * MathF.Exp(-p * 8f) * combustAmp;
             var v = _body.Process(pulse + sub + combust, cutoff, 0.9f, FilterMode.Low);
-            var hiss = _hiss.Process(_noise.White(), (1200f + 2200f * _nitro) * MathF.Max(0.3f, rate), 1.5f, FilterMode.Band) * _nitro * 0.6f;
-            var level = 0.45f + 0.3f * _load + 0.25f * _revs;
+            var hiss = _hiss.Process(_noise.White(), (1200f + 2200f * _nitro) * slow, 1.5f, FilterMode.Band) * _nitro * 0.6f;
             mono[i] = (MathF.Tanh(v * 1.6f) * level + hiss) * _gain * 0.8f;
         }
     }

@@ -15,10 +15,10 @@ internal static class Oscillator
     /// <summary>Pink and brown noise from white, with their filter states.</summary>
     public sealed class Noise
     {
-        private readonly Random _random;
+        private readonly SeededRandom _random;
         private float _b0, _b1, _b2, _brown;
 
-        public Noise(int seed) => _random = new Random(seed);
+        public Noise(int seed) => _random = new SeededRandom(seed);
 
         public float White() => (float)(_random.NextDouble() * 2 - 1);
 
@@ -33,11 +33,19 @@ internal static class Oscillator
                     _b2 = 0.57000f * _b2 + w * 1.0526913f;
                     return (_b0 + _b1 + _b2 + w * 0.1848f) * 0.25f;
                 case "brown":
-                    _brown = (_brown + 0.02f * w) / 1.02f;
-                    return _brown * 3.5f;
+                    return BrownOf(w);
                 default:
                     return w;
             }
+        }
+
+        /// <summary>Brown noise, for a caller that wants it every sample without naming the colour each time.</summary>
+        public float Brown() => BrownOf(White());
+
+        private float BrownOf(float w)
+        {
+            _brown = (_brown + 0.02f * w) / 1.02f;
+            return _brown * 3.5f;
         }
     }
 }
