@@ -12,7 +12,7 @@ namespace CrumpleZone.Freemode.Autopilot;
 /// backs out when it is held up, puts the car back on its wheels when it lies on its roof and resets a car that
 /// stands still too long.
 /// </summary>
-public sealed class RamAutopilot : Component
+public sealed class RamAutopilot : AutopilotDriver
 {
     public const float StartDelay = 0.5f;
     /// <summary>Seconds of where the target is heading that the aim leads by.</summary>
@@ -42,7 +42,6 @@ public sealed class RamAutopilot : Component
 
     private enum Phase { Charge, BackOut, RunUp }
 
-    private VehicleController? _car;
     private float _elapsed;
     private bool _started;
     private Phase _phase;
@@ -60,19 +59,14 @@ public sealed class RamAutopilot : Component
     /// <summary>Charges that reached their target at speed (km/h over <see cref="SpentSpeed"/> going in).</summary>
     public int Charges { get; private set; }
 
-    public override void Awake() => _car = GetComponent<VehicleController>();
-
-    public override void OnDisable() => Release();
-
-    public override void OnDestroy() => Release();
-
-    private static void Release() => AutopilotInput.Drive(0, 0, 0, false);
+    /// <summary>Lets go of the nitro too, which only this driver presses.</summary>
+    protected override void Release() => AutopilotInput.Drive(0, 0, 0, false);
 
     public override void Update()
     {
-        if (!_car.Alive()) { _car = GetComponent<VehicleController>(); if (_car == null) { Release(); return; } }
-        if (!AutopilotInput.Started(_car!, ref _elapsed, ref _started, StartDelay)) return;
-        Drive(_car!, Time.DeltaTime);
+        if (!HasCar()) { Release(); return; }
+        if (!AutopilotInput.Started(Car!, ref _elapsed, ref _started, StartDelay)) return;
+        Drive(Car!, Time.DeltaTime);
     }
 
     /// <summary>The living bot of the derby to go for, or (off a derby) the other car that drives.</summary>
@@ -95,7 +89,7 @@ public sealed class RamAutopilot : Component
     {
         _detour = false;
         _phase = phase;
-        _backOutFrom = _car.Alive() ? _car!.Transform.Position : Vector3.Zero;
+        _backOutFrom = Car.Alive() ? Car!.Transform.Position : Vector3.Zero;
         _phaseTime = 0;
         _peak = 0;
         _recovery.ClearHeldUp();

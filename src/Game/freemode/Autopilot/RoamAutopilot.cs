@@ -9,14 +9,13 @@ namespace CrumpleZone.Freemode.Autopilot;
 /// player's car along the map's roads at a steady pace, turning off for a pick-up that lies just ahead, taking
 /// another road where one ends, and backing out or righting the car when it is stuck.
 /// </summary>
-public sealed class RoamAutopilot : Component
+public sealed class RoamAutopilot : AutopilotDriver
 {
     public const float StartDelay = 0.5f;
     public const float CruiseKmh = 62f;
     public const float LookAhead = 16f;
     public const float PickupReach = 32f;
 
-    private VehicleController? _car;
     private float _elapsed;
     private bool _started;
     private int _road = -1;
@@ -28,19 +27,11 @@ public sealed class RoamAutopilot : Component
     /// <summary>Where the driver heads now.</summary>
     public Vector3 Aim { get; private set; }
 
-    public override void Awake() => _car = GetComponent<VehicleController>();
-
-    public override void OnDisable() => Release();
-
-    public override void OnDestroy() => Release();
-
-    private static void Release() => AutopilotInput.Drive(0, 0, 0);
-
     public override void Update()
     {
-        if (!_car.Alive()) { _car = GetComponent<VehicleController>(); if (_car == null) return; }
-        if (!AutopilotInput.Started(_car!, ref _elapsed, ref _started, StartDelay)) return;
-        Drive(_car!, Time.DeltaTime);
+        if (!HasCar()) return;
+        if (!AutopilotInput.Started(Car!, ref _elapsed, ref _started, StartDelay)) return;
+        Drive(Car!, Time.DeltaTime);
     }
 
     private void Drive(VehicleController car, float dt)

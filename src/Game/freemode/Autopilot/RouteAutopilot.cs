@@ -10,13 +10,12 @@ namespace CrumpleZone.Freemode.Autopilot;
 /// at full pull, opens the loot boxes it is allowed and goes on to the results. On a map with no mission prepared
 /// it presses the map's start and drives to the nearest start zone, then starts that mission from its preview.
 /// </summary>
-public sealed class RouteAutopilot : Component
+public sealed class RouteAutopilot : AutopilotDriver
 {
     public const float StartDelay = 0.5f;
     public const float CruiseKmh = 70f;
     public const float PanelPause = 0.4f;
 
-    private VehicleController? _car;
     private float _elapsed;
     private float _sincePress;
     private readonly AutopilotRecovery _recovery = new();
@@ -25,17 +24,9 @@ public sealed class RouteAutopilot : Component
     /// <summary>The checkpoint after the one aimed at (to slow down for the turn there).</summary>
     public Vector3? After { get; private set; }
 
-    public override void Awake() => _car = GetComponent<VehicleController>();
-
-    public override void OnDisable() => Release();
-
-    public override void OnDestroy() => Release();
-
-    private static void Release() => AutopilotInput.Drive(0, 0, 0);
-
     public override void Update()
     {
-        if (!_car.Alive()) { _car = GetComponent<VehicleController>(); if (_car == null) return; }
+        if (!HasCar()) return;
         _elapsed += Time.UnscaledDeltaTime;
         _sincePress += Time.UnscaledDeltaTime;
         if (_elapsed < StartDelay) return;
@@ -60,10 +51,10 @@ public sealed class RouteAutopilot : Component
         }
         else
         {
-            Aim = NearestStartZone(_car!.Transform.Position);
+            Aim = NearestStartZone(Car!.Transform.Position);
             After = null;
         }
-        if (Aim is { } aim) Drive(_car!, aim, Time.DeltaTime);
+        if (Aim is { } aim) Drive(Car!, aim, Time.DeltaTime);
         else Release();
     }
 
